@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+
+/// <summary>
+/// The window and the frame loop. One thread runs the whole game: each frame reads input, runs
+/// the main-thread work queued since the last frame, lets every frame participant update, then
+/// draws; only the draw phase calls raylib's drawing functions.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const int FramesPerSecond = 30;
+    public const string Title = "Farhollow";
+
+    private readonly GameOptions options;
+    private readonly List<IFrameParticipant> participants = new();
+    private bool windowOpen;
+    private bool audioOpen;
+
+    public GameHost(GameOptions options)
+    {
+        this.options = options;
+    }
+
+    public GameOptions Options => options;
+
+    /// <summary>The main thread's dispatcher, pumped once a frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; private set; } = null!;
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Whether the audio device opened; without one the game runs silent.</summary>
+    public bool HasAudio => audioOpen;
+
+    /// <summary>Adds a participant; it is updated and drawn in the order of adding.</summary>
+    public void Add(IFrameParticipant participant) => participants.Add(participant);
+
+    public int Run()
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Dispatcher = MainThreadDispatcher.Install();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        windowOpen = Raylib.IsWindowReady();
+        if (!windowOpen)
+        {
+            Console.Error.WriteLine("Farhollow: the window could not be opened (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramesPerSecond);
+
+        Raylib.InitAudioDevice();
+        audioOpen = Raylib.IsAudioDeviceReady();
+        if (!audioOpen) Console.Error.WriteLine("Farhollow: no audio device, running silent");
+
+        foreach (var participant in participants) participant.Start(this);
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var last = options.Frames > 0 && FrameCount + 1 >= options.Frames;
+            RunFrame(last ? options.Screenshot : null);
+            FrameCount++;
+            if (last) break;
+        }
+        return 0;
+    }
+
+    private void RunFrame(string? screenshot)
+    {
+        var delta = Raylib.GetFrameTime();
+        // Pending main-thread work first, so continuations of the last frame see this frame's state.
+        Dispatcher.Pump();
+        foreach (var participant in participants) participant.Update(delta);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(24, 20, 32, 255));
+        if (participants.Count == 0) DrawIdle();
+        foreach (var participant in participants) participant.Draw();
+        if (screenshot != null) WriteScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Drawn while no screen is plugged in: a dusk sky and the title.</summary>
+    private static void DrawIdle()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(40, 52, 96, 255), new Color(196, 120, 72, 255));
+        var size = 48;
+        var textWidth = Raylib.MeasureText(Title, size);
+        Raylib.DrawText(Title, (width - textWidth) / 2, height / 3, size, Color.RayWhite);
+        Raylib.DrawCircleV(new Vector2(width * 0.75f, height * 0.18f), 36, new Color(250, 236, 200, 255));
+    }
+
+    /// <summary>Reads the back buffer of the frame being drawn and writes it as PNG.</summary>
+    private static void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path))
+                Console.Error.WriteLine("Farhollow: the screenshot could not be written to " + path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var participant in participants) participant.Stop();
+        if (audioOpen) Raylib.CloseAudioDevice();
+        if (windowOpen) Raylib.CloseWindow();
+        audioOpen = windowOpen = false;
+        if (Dispatcher != null) MainThreadDispatcher.Uninstall(Dispatcher);
+    }
+}
+
+/// <summary>Something the frame loop drives: the watcher, the scene, the dialog layer.</summary>
+/// <remarks>All members run on the main thread. <see cref="Draw"/> only reads state.</remarks>
+public interface IFrameParticipant
+{
+    void Start(GameHost host);
+    void Update(float deltaSeconds);
+    void Draw();
+    void Stop();
+}

@@ -5,9 +5,3 @@ public static partial class Settings
     public static bool ProductionMode = true;
     public static bool ShowDestroyLog = false;
 }
-
-/// <summary>Values of the file store.</summary>
-public static class LibSettings
-{
-    public const string SaveFileExtension = ".data";
-}

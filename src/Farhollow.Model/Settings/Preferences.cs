@@ -51,6 +51,12 @@ public static class Preferences
         }
     }
 
+    /// <summary>Drops the store in use; the next use opens the data folder's file again.</summary>
+    public static void Close()
+    {
+        lock (gate) current = null;
+    }
+
     /// <summary>Opens the preference file of the folder as the store in use.</summary>
     public static JsonFilePreferences Open(string folder)
     {

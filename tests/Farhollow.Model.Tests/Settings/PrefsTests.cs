@@ -69,6 +69,35 @@ public class PrefsTests : ProcessStateScope
         Assert.Equal(local, read.Value);
     }
 
+    [Theory]
+    [InlineData("Asia/Tokyo")]
+    [InlineData("America/Los_Angeles")]
+    public void A_local_date_in_another_zone_is_stored_as_its_utc_instant(string zone)
+    {
+        var previous = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", zone);
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            var local = new DateTime(2025, 1, 15, 8, 0, 0, DateTimeKind.Local);
+            var offset = TimeZoneInfo.Local.GetUtcOffset(local);
+            Assert.NotEqual(TimeSpan.Zero, offset);
+            PrefsEx.SetDateTime(PrefsKeys.ReviewWriteDate, local);
+            var binary = long.Parse(Prefs.GetString("ReviewWriteDate", ""));
+            Assert.Equal(2L, (long)((ulong)binary >> 62));
+            Assert.Equal((local - offset).Ticks, binary & 0x3FFFFFFFFFFFFFFF);
+            var read = PrefsEx.GetDateTime(PrefsKeys.ReviewWriteDate)!.Value;
+            Assert.Equal(DateTimeKind.Local, read.Kind);
+            Assert.Equal(local, read);
+            Assert.Equal(local.ToUniversalTime(), read.ToUniversalTime());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", previous);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
+
     [Fact]
     public void An_unspecified_date_round_trips_unchanged()
     {
@@ -131,7 +160,7 @@ public class PrefsTests : ProcessStateScope
     {
         var folder = UseTempDataFolder();
         JsonFilePreferences.Open(folder).SetInt("FastPlayMode", 1);
-        Preferences.Current = null!;
+        Preferences.Close();
         Assert.True(PrefsEx.GetBool(PrefsKeys.FastPlayMode));
         Assert.IsType<JsonFilePreferences>(Preferences.Current);
     }

@@ -1,5 +1,5 @@
 /// <summary>What confirming a confirmation does, whichever dialog shows it.</summary>
-public static class Confirmation
+public static partial class Confirmation
 {
     /// <summary>
     /// Pays prayer and yields whether it was paid; a refusal tells the player itself. Until the

@@ -2,7 +2,7 @@
 /// The adventure-return notifications: one per adventuring party, scheduled when the game goes
 /// to the background and cancelled when it comes back.
 /// </summary>
-public static class LocalNotificationHandle
+public static partial class LocalNotificationHandle
 {
     public const string AdventureReturnTimeCannelId = "AdventureReturnTime";
 

@@ -3,7 +3,7 @@
 /// the first model tick after it grants the prayer when more than
 /// <see cref="Settings.ReviewWriteTime"/> seconds have passed, and forgets the moment either way.
 /// </summary>
-public static class ReviewReward
+public static partial class ReviewReward
 {
     /// <summary>
     /// Whether the reward is due. Both moments are compared in UTC: the stored one is UTC, the

@@ -18,7 +18,7 @@ public interface IRewardedVideoService
 /// Rewarded videos: at most one held ahead of time, loads paced by the saved next-show time.
 /// Every time here is UTC.
 /// </summary>
-public sealed class VideoAd
+public sealed partial class VideoAd
 {
     /// <summary>A held video older than this many seconds is dropped.</summary>
     public const int ValidSeconds = 3600;

@@ -14,6 +14,8 @@ public static class AssetJson
 
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
@@ -40,7 +42,10 @@ public static class AssetJson
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

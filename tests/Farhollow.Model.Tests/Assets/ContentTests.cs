@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// Every master file shipped in content/Assets loads through the store as the class it names,
+/// with every link, picture and sound it names in place and its texts in all four languages.
+/// A new master kind needs nothing here: the kinds are the master classes of the model.
+/// </summary>
+public class ContentTests
+{
+    private static readonly Lazy<FolderAssetStore> SharedStore = new(() => new FolderAssetStore(ContentPaths.Root));
+
+    /// <summary>The master classes by the name their files give in "class".</summary>
+    private static readonly Dictionary<string, Type> Kinds = typeof(MasterAsset).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && typeof(IResourceMaster).IsAssignableFrom(t))
+        .ToDictionary(t => t.Name);
+
+    private static readonly JsonSerializerOptions Strict = new(AssetJson.Options)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static TheoryData<string> MasterFiles()
+    {
+        var data = new TheoryData<string>();
+        var root = ContentPaths.Root;
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(root, "Assets"), "*.asset", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/'));
+        return data;
+    }
+
+    [Fact]
+    public void The_content_folder_holds_the_masters_the_game_names()
+    {
+        var store = SharedStore.Value;
+        var named = new[] { "Title", "Field1", "MainAdventure", "Adventure1", "Battle", "Boss1", "Boss2", "Boss3", "Boss4", "BattleWin", "BattleLose" }
+            .Select(n => "Assets/Model/BGM/" + n + ".asset")
+            .Append(NameMaster.Key)
+            .Concat(new[] { "1/Opening", "1/CaveSearch", "1/FirstReward", "1/FirstBuilding", "1/BuildingList" }.Select(TalksMaster.KeyOf));
+        var missing = named.Where(k => !store.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, "missing masters in " + store.Root + ": " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(MasterFiles))]
+    public void A_master_file_loads_with_all_it_names(string key)
+    {
+        var store = SharedStore.Value;
+        var bytes = File.ReadAllBytes(Path.Combine(store.Root, key));
+        var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var className = node?[AssetJson.ClassProperty]?.GetValue<string>();
+        Assert.True(className != null, key + ": the file names no \"class\"");
+        Assert.True(Kinds.TryGetValue(className, out var type), key + ": \"" + className + "\" is not a master class");
+
+        Assert.True(store.Contains(key), key + ": the key does not resolve in the content index");
+        Assert.True(store.TryResolve(AssetReference.FromKey(key), out var resolved) && resolved == key, key + ": its reference does not resolve");
+
+        // Fields the class does not have are authoring slips (a misspelt field would silently load empty).
+        node!.AsObject().Remove(AssetJson.ClassProperty);
+        var strictError = Record.Exception(() => node.Deserialize(type, Strict));
+        Assert.True(strictError == null, key + ": " + strictError?.Message);
+
+        var master = Load(store, type, key);
+        Assert.True(master != null, key + ": did not load as " + className);
+        try
+        {
+            Assert.Equal(key, master.reference);
+            var problems = new List<string>();
+            CheckMembers(master, className, store, problems, new HashSet<object>(ReferenceEqualityComparer.Instance));
+            if (KindChecks.TryGetValue(type, out var check)) check(master, store, problems);
+            CheckTextTableKeys(master, key, problems);
+            Assert.True(problems.Count == 0, key + ":\n  " + string.Join("\n  ", problems));
+        }
+        finally
+        {
+            master.DestroyAssets();
+        }
+    }
+
+    /// <summary>Checks of one master kind beyond links, files and texts; a new kind adds its line here.</summary>
+    private static readonly Dictionary<Type, Action<IResourceMaster, IAssetStore, List<string>>> KindChecks = new()
+    {
+        [typeof(TalksMaster)] = (master, store, problems) => CheckTalks((TalksMaster)master, store, problems),
+        [typeof(MusicMaster)] = (master, _, problems) =>
+        {
+            if (((MusicMaster)master).audioClip.Length == 0) problems.Add("audioClip: the piece names no clip");
+        },
+    };
+
+    private static void CheckTalks(TalksMaster talks, IAssetStore store, List<string> problems)
+    {
+        var names = Load(store, typeof(NameMaster), NameMaster.Key) as NameMaster;
+        try
+        {
+            if (talks.flows.Count == 0) problems.Add("flows: the conversation has no step");
+            for (var i = 0; i < talks.flows.Count; i++)
+            {
+                var flow = talks.flows[i];
+                var at = "flows[" + i + "] (" + flow.kind + ")";
+                if (flow.IsTalk && flow.LCTalk.All(t => string.IsNullOrWhiteSpace(t.message))) problems.Add(at + ": a talk without a line");
+                if (flow.UsesName && names?.Find(flow.nameId) == null) problems.Add(at + ": the speaker \"" + flow.nameId + "\" is not in " + NameMaster.Key);
+                if (flow.UsesSprite && flow.characterSprite.Length == 0) problems.Add(at + ": the step names no portrait");
+            }
+        }
+        finally
+        {
+            names?.DestroyAssets();
+        }
+    }
+
+    /// <summary>
+    /// Hook for the text-table check: masters that name texts by key (a table name and a key
+    /// within it) get every such key looked up in all four languages here once the shared text
+    /// tables are in the content folder. The masters shipped so far carry their texts inline.
+    /// </summary>
+    private static void CheckTextTableKeys(IResourceMaster master, string key, List<string> problems)
+    {
+        _ = master;
+        _ = key;
+        _ = problems;
+    }
+
+    private static IResourceMaster? Load(IAssetStore store, Type type, string key)
+    {
+        var create = typeof(ResourceMaster).GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Single(m => m.Name == nameof(ResourceMaster.Create) && m.GetParameters() is var p && p.Length == 2 && p[1].ParameterType == typeof(string))
+            .MakeGenericMethod(type);
+        return MainThread.Run(async () =>
+        {
+            var task = (Task)create.Invoke(null, new object[] { store, key })!;
+            await task;
+            return (IResourceMaster?)task.GetType().GetProperty("Result")!.GetValue(task);
+        });
+    }
+
+    /// <summary>Walks the authored members: links must resolve, named files must exist, texts must be complete.</summary>
+    private static void CheckMembers(object value, string path, IAssetStore store, List<string> problems, HashSet<object> seen)
+    {
+        if (!seen.Add(value)) return;
+        foreach (var (name, memberType, member, read) in AuthoredMembers(value.GetType()))
+        {
+            var memberPath = path + "." + name;
+            var item = read(value);
+            if (item == null) continue;
+            var namesFile = member.GetCustomAttribute<ContentFileAttribute>() != null;
+            CheckValue(item, memberType, memberPath, namesFile, store, problems, seen);
+        }
+    }
+
+    private static void CheckValue(object item, Type type, string path, bool namesFile, IAssetStore store, List<string> problems, HashSet<object> seen)
+    {
+        switch (item)
+        {
+            case AssetReference reference:
+                if (reference.IsSet && !store.TryResolve(reference, out _)) problems.Add(path + ": the reference " + reference + " links no asset");
+                return;
+            case string text:
+                if (namesFile && text.Length > 0 && !store.TryGetContentFile(text, out _))
+                    problems.Add(path + ": the file " + text + " is not in the content folder");
+                return;
+            case List<Localization.LangTitle> titles:
+                CheckLanguages(titles.Select(t => (t.language.ToString(), t.title)), path, problems);
+                return;
+            case List<Localization.LangMessage> messages:
+                CheckLanguages(messages.Select(m => (m.language.ToString(), m.message)), path, problems);
+                return;
+            case IEnumerable list:
+                var index = 0;
+                foreach (var element in list)
+                {
+                    if (element != null) CheckValue(element, element.GetType(), path + "[" + index + "]", namesFile, store, problems, seen);
+                    index++;
+                }
+                return;
+        }
+        if (!type.IsPrimitive && !type.IsEnum && type.Assembly == typeof(MasterAsset).Assembly)
+            CheckMembers(item, path, store, problems, seen);
+    }
+
+    /// <summary>A text list is either unused (all empty) or written in every supported language.</summary>
+    private static void CheckLanguages(IEnumerable<(string language, string text)> entries, string path, List<string> problems)
+    {
+        var list = entries.ToList();
+        if (list.All(e => string.IsNullOrEmpty(e.text))) return;
+        foreach (var language in Localization.supportLangs)
+        {
+            if (!list.Any(e => e.language == language.ToString() && !string.IsNullOrWhiteSpace(e.text)))
+                problems.Add(path + ": no text in " + language);
+        }
+    }
+
+    private static IEnumerable<(string name, Type type, MemberInfo member, Func<object, object?> read)> AuthoredMembers(Type type)
+    {
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetCustomAttribute<JsonIgnoreAttribute>() != null) continue;
+            yield return (field.Name, field.FieldType, field, field.GetValue);
+        }
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetCustomAttribute<JsonIgnoreAttribute>() != null || property.GetIndexParameters().Length > 0) continue;
+            if (!property.CanRead || property.SetMethod is not { IsPublic: true }) continue;
+            yield return (property.Name, property.PropertyType, property, property.GetValue);
+        }
+    }
+}

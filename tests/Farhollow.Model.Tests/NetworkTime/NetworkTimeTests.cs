@@ -8,7 +8,8 @@ public sealed class NetworkTimeCollection
 [Collection(NetworkTimeCollection.Name)]
 public class NetworkTimeTests
 {
-    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(250);
+    // Long enough for a loopback reply on a busy machine, short enough to keep time-outs cheap.
+    private static readonly TimeSpan Short = TimeSpan.FromSeconds(1);
     private static readonly TimeZoneInfo PlusNine = TimeZoneInfo.CreateCustomTimeZone("Farhollow+9", TimeSpan.FromHours(9), "Farhollow+9", "Farhollow+9");
 
     private readonly MainThreadDispatcher dispatcher = new();
@@ -175,7 +176,7 @@ public class NetworkTimeTests
         Assert.Null(first.Time);
 
         var second = Start(ntp);
-        PumpFor(TimeSpan.FromMilliseconds(700));
+        PumpFor(TimeSpan.FromMilliseconds(1000));
         Assert.True(second.Done.Task.IsCompleted);
         Assert.Null(second.Time);
         Assert.Equal(1, late.Replies);

@@ -219,8 +219,9 @@ public sealed class FakeTimeServer : IDisposable
             if (packet == null) continue;
             try
             {
-                (Reply == FakeReply.OtherSender ? otherSender : socket).SendTo(packet, from);
+                // Counted first: the client may already be answered when SendTo returns.
                 Interlocked.Increment(ref replies);
+                (Reply == FakeReply.OtherSender ? otherSender : socket).SendTo(packet, from);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {

@@ -32,6 +32,7 @@ public class LocalizeMaster
     public static LocalizeMaster Table(string name)
     {
         if (tables.TryGetValue(name, out var table)) return table;
+        if (!IsTableName(name)) throw new ArgumentException("No text table named \"" + name + "\"", nameof(name));
         table = TextResources.LoadTable("Localize/" + name);
         tables[name] = table;
         table.Reflash();

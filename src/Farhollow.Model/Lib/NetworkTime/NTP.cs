@@ -68,7 +68,7 @@ public sealed class NTP
         get
         {
             var servers = ActiveSettings.Servers;
-            return servers[ErrorCount % servers.Count];
+            return servers[(int)((uint)ErrorCount % (uint)servers.Count)];
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class NTP
         private void Run(NetworkTimeSettings settings)
         {
             var servers = settings.Servers;
-            var server = servers[owner.ErrorCount % servers.Count];
+            var server = servers[(int)((uint)owner.ErrorCount % (uint)servers.Count)];
             NetworkTimeSettings.TryParse(server, out var host, out var port);
             Util.DebugLog("NTPSenr:" + host);
             try

@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+/// <summary>
+/// The built-in text tables under the content folder: "Localize/Common" is read from
+/// content/Localize/Common.json. A table file is
+/// <c>{ "oneLine": [ { "key": K, "Japanese": T, "English": T, "French": T, "ChineseSimplified": T } ], "multiLine": [ ... ] }</c>,
+/// one object per key with its text in each language; new keys are appended to either list.
+/// </summary>
+public static class TextResources
+{
+    /// <summary>Folder the resource paths are resolved in; the content folder unless a test points elsewhere.</summary>
+    public static Func<string> RootFolder { get; set; } = () => ContentPaths.Root;
+
+    public static string FileOf(string resourcePath) =>
+        Path.Combine(RootFolder(), resourcePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
+
+    /// <summary>
+    /// Reads the table at the resource path. A missing or malformed file gives an empty table with
+    /// an error line, so the game shows empty texts instead of failing to start.
+    /// </summary>
+    public static LocalizeMaster LoadTable(string resourcePath)
+    {
+        var file = FileOf(resourcePath);
+        try
+        {
+            return ParseTable(File.ReadAllText(file), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            Localization.ErrorLine("Text table " + resourcePath + " unreadable (" + file + "): " + e.Message);
+            return new LocalizeMaster { oneLine = new(), multiLine = new() };
+        }
+    }
+
+    /// <summary>Builds a table from its JSON text; <paramref name="source"/> names it in messages.</summary>
+    public static LocalizeMaster ParseTable(string json, string source)
+    {
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException(source + ": a table is a JSON object");
+        var table = new LocalizeMaster { oneLine = new(), multiLine = new() };
+        foreach (var (key, texts) in Entries(root, "oneLine", source))
+        {
+            table.oneLine.Add(new LocalizeMaster.OneLine
+            {
+                key = key,
+                LCValue = texts.Select(t => new Localization.LangTitle(t.language, t.text)).ToList(),
+            });
+        }
+        foreach (var (key, texts) in Entries(root, "multiLine", source))
+        {
+            table.multiLine.Add(new LocalizeMaster.MultiLine
+            {
+                key = key,
+                LCValue = texts.Select(t => new Localization.LangMessage(t.language, t.text)).ToList(),
+            });
+        }
+        return table;
+    }
+
+    private static IEnumerable<(string key, List<(SystemLanguage language, string text)> texts)> Entries(JsonElement root, string listName, string source)
+    {
+        if (!root.TryGetProperty(listName, out var list)) yield break;
+        if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException(source + ": \"" + listName + "\" is a list");
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException(source + ": every entry of \"" + listName + "\" is an object");
+            var key = "";
+            var texts = new List<(SystemLanguage, string)>();
+            foreach (var property in item.EnumerateObject())
+            {
+                if (property.Name == "key")
+                {
+                    key = property.Value.GetString() ?? "";
+                }
+                else if (Enum.TryParse<SystemLanguage>(property.Name, ignoreCase: false, out var language)
+                         && Localization.IsSupported(language) && property.Value.ValueKind == JsonValueKind.String)
+                {
+                    texts.Add((language, property.Value.GetString() ?? ""));
+                }
+                else
+                {
+                    Localization.ErrorLine(source + ": entry \"" + key + "\" has an unknown field \"" + property.Name + "\"");
+                }
+            }
+            yield return (key, texts);
+        }
+    }
+}

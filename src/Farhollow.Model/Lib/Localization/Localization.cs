@@ -18,8 +18,10 @@ public static partial class Localization
     /// <summary>The decided language, or null while none has been decided.</summary>
     public static SystemLanguage? currentLanguage;
 
-    /// <summary>Where the chosen language is kept ("CurrentLang"); in memory until the device store is wired.</summary>
-    public static ILanguagePreference Preference { get; set; } = new InMemoryLanguagePreference();
+    /// <summary>Where the chosen language is kept: the device preference "CurrentLang".</summary>
+    public static ILanguagePreference Preference { get; set; } = new DelegateLanguagePreference(
+        () => PrefsEx.HasKey(PrefsKeys.CurrentLang) ? PrefsEx.GetString(PrefsKeys.CurrentLang) : null,
+        value => PrefsEx.SetString(PrefsKeys.CurrentLang, value));
 
     /// <summary>The device language's name; by default from the environment's culture.</summary>
     public static Func<string> DeviceLanguage { get; set; } = () => DeviceLanguageFromEnvironment().ToString();

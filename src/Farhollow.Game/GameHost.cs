@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         Directory.CreateDirectory(options.DataDir);
+        FileUtils.PlatformDataPath = options.DataDir;
         Dispatcher = MainThreadDispatcher.Install();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

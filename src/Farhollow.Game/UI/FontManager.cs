@@ -18,6 +18,8 @@ public sealed class FontManager : ITextMeasurer, IDisposable
         public required TrueTypeCmap cmap;
         public readonly HashSet<int> codepoints = new();
         public Font font;
+        /// <summary>Glyph index by code point; raylib's own lookup walks every glyph.</summary>
+        public readonly Dictionary<int, int> index = new();
         public bool loaded;
         public bool dirty;
     }
@@ -136,27 +138,45 @@ public sealed class FontManager : ITextMeasurer, IDisposable
         if (face.loaded) Raylib.UnloadFont(face.font);
         face.font = Raylib.LoadFontEx(face.path, BaseSize, face.codepoints.ToArray(), face.codepoints.Count);
         face.loaded = face.font.GlyphCount > 0 && face.font.Texture.Id != 0;
+        face.index.Clear();
         if (!face.loaded) { Util.WarningLog("Font " + face.path + " could not be loaded"); return; }
+        unsafe
+        {
+            for (var i = 0; i < face.font.GlyphCount; i++) face.index[face.font.Glyphs[i].Value] = i;
+        }
         Raylib.SetTextureFilter(face.font.Texture, TextureFilter.Bilinear);
     }
 
     /// <summary>Whether the code point is drawn with a real glyph of one of the fonts.</summary>
-    public bool HasGlyph(int codepoint) => owner.TryGetValue(codepoint, out var face) && face is { loaded: true };
+    public bool HasGlyph(int codepoint) => owner.TryGetValue(codepoint, out var face) && face is { loaded: true } && face.index.ContainsKey(codepoint);
 
     /// <summary>The file of the font that draws the code point, or none.</summary>
     public string? FontOf(int codepoint) => owner.TryGetValue(codepoint, out var face) ? face?.path : null;
 
     public float Advance(int codepoint, float fontSize)
     {
-        if (!owner.TryGetValue(codepoint, out var face) || face is not { loaded: true })
-            return codepoint == ' ' ? fontSize * 0.32f : TextLayout.IsWide(codepoint) ? fontSize : fontSize * 0.5f;
+        if (!owner.TryGetValue(codepoint, out var face) || face is not { loaded: true } || !face.index.TryGetValue(codepoint, out var index))
+            return TextLayout.IsWide(codepoint) ? fontSize : fontSize * 0.5f;
         unsafe
         {
-            var index = Raylib.GetGlyphIndex(face.font, codepoint);
             var glyph = face.font.Glyphs[index];
             var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : face.font.Recs[index].Width;
-            return advance * fontSize / face.font.BaseSize;
+            return advance * SizeIn(face, fontSize) / face.font.BaseSize;
         }
+    }
+
+    /// <summary>
+    /// The size to draw a face at so that its em matches the first font's: raylib sizes a font by
+    /// its line height, and fonts with tall lines would otherwise draw small.
+    /// </summary>
+    private float SizeIn(Face face, float fontSize) =>
+        faces.Count == 0 || faces[0] == face ? fontSize : fontSize * face.cmap.LineHeightPerEm / faces[0].cmap.LineHeightPerEm;
+
+    /// <summary>How far down to move a face's glyphs so that its baseline meets the first font's.</summary>
+    private float BaselineShift(Face face, float fontSize)
+    {
+        if (faces.Count == 0 || faces[0] == face) return 0;
+        return fontSize * faces[0].cmap.AscentPerLine - SizeIn(face, fontSize) * face.cmap.AscentPerLine;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.25f;
@@ -164,8 +184,21 @@ public sealed class FontManager : ITextMeasurer, IDisposable
     /// <summary>Draws one glyph at a window pixel (top-left of its line); code points no font has are skipped, never drawn as a stand-in.</summary>
     public void Draw(int codepoint, Vector2 screenTopLeft, float size, Color color)
     {
-        if (!owner.TryGetValue(codepoint, out var face) || face is not { loaded: true }) return;
-        Raylib.DrawTextCodepoint(face.font, codepoint, screenTopLeft, size, color);
+        if (!owner.TryGetValue(codepoint, out var face) || face is not { loaded: true } || !face.index.TryGetValue(codepoint, out var index)) return;
+        unsafe
+        {
+            // As raylib draws one code point, with the index found once at load.
+            var font = face.font;
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            var scale = SizeIn(face, size) / font.BaseSize;
+            screenTopLeft.Y += BaselineShift(face, size);
+            var pad = font.GlyphPadding;
+            var dest = new Rectangle(screenTopLeft.X + glyph.OffsetX * scale - pad * scale, screenTopLeft.Y + glyph.OffsetY * scale - pad * scale,
+                (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0, color);
+        }
     }
 
     public void Dispose()

@@ -11,6 +11,12 @@ public sealed class TrueTypeCmap
 
     private TrueTypeCmap(Dictionary<int, int>? map4) { format4 = map4; }
 
+    /// <summary>Line height (ascender − descender) over the em, as raylib sizes fonts by the line.</summary>
+    public float LineHeightPerEm { get; private set; } = 1;
+
+    /// <summary>Ascender over the line height: where the baseline sits from the top of a line.</summary>
+    public float AscentPerLine { get; private set; } = 0.8f;
+
     public bool Has(int codepoint)
     {
         if (format4 != null) return format4.TryGetValue(codepoint, out var g) && g != 0;
@@ -30,14 +36,34 @@ public sealed class TrueTypeCmap
         var tag = BinaryPrimitives.ReadUInt32BigEndian(span);
         if (tag == 0x74746366) throw new InvalidDataException("font collections (.ttc) are not supported; ship single .ttf/.otf files");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        TrueTypeCmap? result = null;
+        int unitsPerEm = 0, ascender = 0, descender = 0;
         for (var i = 0; i < numTables; i++)
         {
             var record = span.Slice(12 + 16 * i, 16);
-            if (BinaryPrimitives.ReadUInt32BigEndian(record) != 0x636D6170) continue; // "cmap"
+            var table = BinaryPrimitives.ReadUInt32BigEndian(record);
             var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            return ReadCmap(span[offset..]);
+            switch (table)
+            {
+                case 0x636D6170: // "cmap"
+                    result = ReadCmap(span[offset..]);
+                    break;
+                case 0x68656164: // "head"
+                    unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(offset + 18)..]);
+                    break;
+                case 0x68686561: // "hhea"
+                    ascender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 4)..]);
+                    descender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 6)..]);
+                    break;
+            }
         }
-        throw new InvalidDataException("the font has no character map");
+        if (result == null) throw new InvalidDataException("the font has no character map");
+        if (unitsPerEm > 0 && ascender - descender > 0)
+        {
+            result.LineHeightPerEm = (float)(ascender - descender) / unitsPerEm;
+            result.AscentPerLine = (float)ascender / (ascender - descender);
+        }
+        return result;
     }
 
     private static TrueTypeCmap ReadCmap(ReadOnlySpan<byte> cmap)

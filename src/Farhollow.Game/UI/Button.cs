@@ -81,6 +81,13 @@ public sealed class Button : UIComponent, IPointerHandler
 
     public void OnPointerClick(UIRoot root) => Click();
 
+    /// <summary>A copy with the same look and state; taps are wired again on the copy.</summary>
+    public override UIComponent? CloneComponent() => new Button
+    {
+        interactable = interactable, normalTint = normalTint, hoverTint = hoverTint, pressedTint = pressedTint,
+        disabledTint = disabledTint, enabled = enabled,
+    };
+
     public override void Update()
     {
         var root = node.Root;

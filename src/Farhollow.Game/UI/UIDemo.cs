@@ -70,13 +70,10 @@ public static class UIDemo
         if (dialog.node.destroyed) yield break;
         foreach (var text in dialog.texts)
         {
-            var missing = TextLayout.Codepoints(text.text).Count(cp => cp != ' ' && !ui.Fonts.HasGlyph(cp) && !IsMarkup(text, cp));
+            var missing = TextLayout.Codepoints(text.text).Count(cp => cp != ' ' && !ui.Fonts.HasGlyph(cp));
             Trace("text " + text.node.name + " " + Rect(text.node, ui.Root) + " missing " + missing);
         }
         Trace("button " + Rect(dialog.okButton.node, ui.Root));
         Trace("background " + Rect(dialog.backgroundPanel!, ui.Root));
     }
-
-    // Markup characters are never drawn, so they need no glyph; all of them are ASCII and loaded anyway.
-    private static bool IsMarkup(Text text, int cp) => false;
 }

@@ -48,6 +48,15 @@ public sealed class Text : Graphic
         return cached = TextLayout.Arrange(value, supportRichText, color, fontSize, width, height, alignment, wrap, lineSpacing, measurer);
     }
 
+    /// <summary>The size the text takes when laid out at the given width (no wrapping when it is infinite).</summary>
+    public (float width, float height) GetPreferredSize(float width)
+    {
+        var measurer = node?.Root?.Measurer ?? new FixedTextMeasurer();
+        var layout = TextLayout.Arrange(value, supportRichText, color, fontSize, width, 0, TextAnchor.UpperLeft,
+            wrap && !float.IsInfinity(width), lineSpacing, measurer);
+        return (layout.preferredWidth, layout.preferredHeight);
+    }
+
     public override void Draw(IUIRenderer renderer, in UIDrawState state)
     {
         if (value.Length == 0) return;

@@ -164,6 +164,7 @@ public class Dialog : AssetParts
             return;
         }
         var parent = targetObject ?? UI.MainCanvasObject();
+        if (parent == null) Util.WarningLog("No main canvas to open " + reference + " on; the dialog is dropped.");
         _ = AssetParts.Create<T>(key, parent, dialog =>
         {
             if (targetObject != null && UI.MainCanvasObject() is UINode canvas) dialog.node.SetParent(canvas, true);

@@ -38,7 +38,8 @@ public class Dialog : AssetParts
 
     public override void Start()
     {
-        if (framePanel != null)
+        // Closed before its first frame: the close animation already owns the frame.
+        if (framePanel != null && !IsClosing)
         {
             StartCoroutine(ShowDialogEnumerator());
             if (backgroundPanel != null)

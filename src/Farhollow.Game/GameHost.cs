@@ -80,7 +80,7 @@ public sealed class GameHost : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
-        if (participants.Count == 0) DrawIdle();
+        if (!participants.Any(p => p is not IFrameOverlay)) DrawIdle();
         foreach (var participant in participants) participant.Draw();
         if (screenshot != null) WriteScreenshot(screenshot);
         Raylib.EndDrawing();

@@ -3,17 +3,23 @@ public static class Program
     public static int Main(string[] args)
     {
         GameOptions options;
+        UIOptions uiOptions;
         try
         {
-            options = GameOptions.Parse(args);
+            uiOptions = UIOptions.Extract(args, out var rest);
+            options = GameOptions.Parse(rest);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(GameOptions.Usage);
+            Console.Error.WriteLine(GameOptions.Usage + UIOptions.Usage);
             return 2;
         }
         using var host = new GameHost(options);
+        // The UI layer first: it reads the frame's input for everyone after it.
+        var ui = new GameUI(uiOptions.Clicks);
+        if (uiOptions.Demo) ui.Started += UIDemo.Open;
+        host.Add(ui);
         return host.Run();
     }
 }

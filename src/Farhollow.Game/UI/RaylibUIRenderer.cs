@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+
+/// <summary>Draws the UI layer into the window with raylib; UI units are window pixels, y flipped.</summary>
+public sealed class RaylibUIRenderer : IUIRenderer
+{
+    private readonly FontManager fonts;
+    private readonly ITextureLoader textures;
+    private UIRectF? clip;
+
+    public RaylibUIRenderer(FontManager fonts, ITextureLoader textures)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+    }
+
+    private static float ScreenHeight => Raylib.GetScreenHeight();
+
+    private static Rectangle ToScreen(UIRectF r) => new(r.x, ScreenHeight - r.yMax, r.width, r.height);
+
+    public void SetClip(UIRectF? newClip)
+    {
+        if (newClip == clip) return;
+        if (clip != null) Raylib.EndScissorMode();
+        clip = newClip;
+        if (newClip is { } c)
+        {
+            var s = ToScreen(c);
+            Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        }
+    }
+
+    public void FillRect(UIRectF rect, Color color) => Raylib.DrawRectangleRec(ToScreen(rect), color);
+
+    public void DrawPicture(string contentPath, UIRectF rect, Color tint, NineSlice? border, bool preserveAspect)
+    {
+        if (textures.Load(contentPath) is not { } texture)
+        {
+            // A missing picture still shows where it belongs.
+            FillRect(rect, tint);
+            return;
+        }
+        var dest = ToScreen(rect);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (border is { } b)
+        {
+            var info = new NPatchInfo { Source = source, Left = b.left, Top = b.top, Right = b.right, Bottom = b.bottom, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(texture, info, dest, Vector2.Zero, 0, tint);
+            return;
+        }
+        if (preserveAspect && texture.Height > 0 && dest.Height > 0)
+        {
+            var aspect = (float)texture.Width / texture.Height;
+            if (dest.Width / dest.Height > aspect)
+            {
+                var w = dest.Height * aspect;
+                dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y, w, dest.Height);
+            }
+            else
+            {
+                var h = dest.Width / aspect;
+                dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) / 2, dest.Width, h);
+            }
+        }
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    public void DrawGlyph(int codepoint, Vector2 topLeft, float size, Color color)
+    {
+        if (size < 0.5f) return;
+        fonts.Draw(codepoint, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), size, color);
+    }
+
+    /// <summary>Ends a clip left open by the last draw.</summary>
+    public void Finish() => SetClip(null);
+}

@@ -1,0 +1,89 @@
+/// <summary>
+/// A text in the game's fonts. With <see cref="supportRichText"/> the colour markup of the text
+/// tables is read; text from outside (a player's name, a chat line) is set with
+/// <see cref="SetPlainText"/> and drawn exactly as written.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private TextLayoutResult? cached;
+    private (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) cacheKey;
+
+    public Text()
+    {
+        raycast = false;
+    }
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            this.value = value ?? "";
+            node?.Root?.Fonts?.Require(this.value);
+        }
+    }
+
+    public float fontSize = 24;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wrap = true;
+    public bool supportRichText = true;
+    public float lineSpacing = 1;
+
+    /// <summary>Shows text that came from outside the game's tables: no markup is read in it.</summary>
+    public void SetPlainText(string plain)
+    {
+        supportRichText = false;
+        text = plain;
+    }
+
+    public override void Start() => node.Root?.Fonts?.Require(value);
+
+    /// <summary>The arrangement of the text in a rectangle of the given size.</summary>
+    public TextLayoutResult Arrange(float width, float height, ITextMeasurer measurer)
+    {
+        (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) key = (value, supportRichText, fontSize, width, height, alignment, wrap, lineSpacing, color, measurer);
+        if (cached != null && key.Equals(cacheKey)) return cached;
+        cacheKey = key;
+        return cached = TextLayout.Arrange(value, supportRichText, color, fontSize, width, height, alignment, wrap, lineSpacing, measurer);
+    }
+
+    /// <summary>The size the text takes when laid out at the given width (no wrapping when it is infinite).</summary>
+    public (float width, float height) GetPreferredSize(float width)
+    {
+        var measurer = node?.Root?.Measurer ?? new FixedTextMeasurer();
+        var layout = TextLayout.Arrange(value, supportRichText, color, fontSize, width, 0, TextAnchor.UpperLeft,
+            wrap && !float.IsInfinity(width), lineSpacing, measurer);
+        return (layout.preferredWidth, layout.preferredHeight);
+    }
+
+    public override void Draw(IUIRenderer renderer, in UIDrawState state)
+    {
+        if (value.Length == 0) return;
+        var measurer = node.Root?.Measurer;
+        if (measurer == null) return;
+        var local = node.LocalRect;
+        var layout = Arrange(local.width, local.height, measurer);
+        var t = state.transform;
+        foreach (var g in layout.glyphs)
+        {
+            var colour = FinalGlyphColor(g.color, state.alpha);
+            if (colour.A == 0) continue;
+            var position = t.Apply(new System.Numerics.Vector2(local.x + g.x, local.y + g.top));
+            renderer.DrawGlyph(g.codepoint, position, g.size * Math.Abs(t.scaleY), colour);
+        }
+    }
+
+    private Raylib_cs.Color FinalGlyphColor(Raylib_cs.Color glyph, float alpha)
+    {
+        static byte Mul(byte a, byte b) => (byte)(a * b / 255);
+        var a = (byte)Math.Clamp((int)MathF.Round(Mul(glyph.A, tint.A) * alpha), 0, 255);
+        return new Raylib_cs.Color(Mul(glyph.R, tint.R), Mul(glyph.G, tint.G), Mul(glyph.B, tint.B), a);
+    }
+
+    public override UIComponent? CloneComponent() => new Text
+    {
+        value = value, fontSize = fontSize, alignment = alignment, wrap = wrap, supportRichText = supportRichText,
+        lineSpacing = lineSpacing, color = color, raycast = raycast, enabled = enabled,
+    };
+}

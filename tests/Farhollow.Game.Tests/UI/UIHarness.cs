@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+/// <summary>Tests that install a UI root share the process-wide UI functions, so they run one at a time.</summary>
+[CollectionDefinition("UI layer", DisableParallelization = true)]
+public sealed class UILayerCollection { }
+
+/// <summary>The menu sounds asked for, in order.</summary>
+public sealed class RecordingSounds : IUISoundHook
+{
+    public readonly List<string> played = new();
+    public void PlaySEToShowDialog() => played.Add("ShowDialog");
+    public void PlaySEToClose() => played.Add("Close");
+    public void PlaySEToSelect() => played.Add("Select");
+    public int Count(string name) => played.Count(p => p == name);
+}
+
+/// <summary>A headless UI root stepped frame by frame with scripted input and a fixed frame time.</summary>
+public sealed class UIHarness : IDisposable
+{
+    private readonly IUISoundHook previousSounds;
+    private long frame;
+
+    public UIHarness(float deltaSeconds = 0.05f, bool mainCanvas = true)
+    {
+        Delta = deltaSeconds;
+        Root = new UIRoot(540, 960);
+        Root.Install();
+        previousSounds = UISounds.Hook;
+        UISounds.Hook = Sounds;
+        if (mainCanvas) Canvas = DialogLayout.BuildMainCanvas(Root);
+    }
+
+    public UIRoot Root { get; }
+    public UINode? Canvas { get; }
+    public float Delta { get; set; }
+    public RecordingSounds Sounds { get; } = new();
+
+    /// <summary>The pointer in window pixels, y from the top.</summary>
+    public Vector2 Pointer { get; set; } = new(-100, -100);
+
+    public void Frame(bool press = false, bool release = false, bool held = false, float wheel = 0, params KeyboardKey[] keys) =>
+        Root.Step(Delta, new InputSnapshot(frame++, Pointer, press, release, held, wheel, keys));
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Steps frames until the condition holds; returns how many it took.</summary>
+    public int FramesUntil(Func<bool> condition, int limit = 200)
+    {
+        for (var i = 1; i <= limit; i++)
+        {
+            Frame();
+            if (condition()) return i;
+        }
+        throw new TimeoutException("the condition did not hold within " + limit + " frames");
+    }
+
+    /// <summary>A click whose press and release fall into one frame, at a window pixel.</summary>
+    public void Click(Vector2 windowPixel)
+    {
+        Pointer = windowPixel;
+        Frame(press: true, release: true);
+    }
+
+    /// <summary>A press on the node's centre (released on the next frame).</summary>
+    public void Press(Vector2 windowPixel)
+    {
+        Pointer = windowPixel;
+        Frame(press: true, held: true);
+    }
+
+    public Vector2 CentreOf(UINode node)
+    {
+        var c = node.WorldRect.center;
+        return new Vector2(c.X, Root.ScreenRect.height - c.Y);
+    }
+
+    public void Dispose()
+    {
+        Root.Uninstall();
+        UISounds.Hook = previousSounds;
+    }
+}

@@ -6,7 +6,7 @@ public sealed class SafeAreaPanel : UIComponent
     public enum Orientation { Unknown, Portrait, Landscape }
 
     /// <summary>Whether development builds keep fitting; the settings plug in their switch here.</summary>
-    public static Func<bool> UseSafeMode = () => true;
+    public static Func<bool> UseSafeMode = () => Settings.ProductionMode || Settings.UseSafeMode;
 
     public Orientation postOrientation = Orientation.Unknown;
     public bool isSet;

@@ -129,6 +129,15 @@ namespace Storage
             return file.Exists && file.Length > 0;
         }
 
+        /// <summary>Writes a ready payload as a save of the object, backup copy included (tools and tests).</summary>
+        internal IO_RESULT SavePayload(ISerializer serializer, byte[] payload)
+        {
+            var info = new DataInfo(serializer, "", null, false);
+            if (!TryPath(serializer, out info.filePath)) return IO_RESULT.NONE;
+            Claim();
+            return FinishAccessing(WritePayload(info, payload), ref info);
+        }
+
         private static bool TryPath(ISerializer serializer, out string path)
         {
             path = "";
@@ -255,6 +264,13 @@ namespace Storage
                 Util.ErrorLog("SERIALIZE FAILED\n" + e.Message);
                 return IO_RESULT.SAVE_FAILED;
             }
+            return WritePayload(info, payload);
+        }
+
+        /// <summary>Writes the header and the (encrypted) payload to the access's file.</summary>
+        internal IO_RESULT WritePayload(DataInfo info, byte[] payload)
+        {
+            var serializer = info.serializer;
             var digest = MD5.HashData(payload);
             try
             {

@@ -48,7 +48,7 @@ public class SampleSave : Model
     protected long secret;
     private short hidden;
     [NonSerialized] public int transient;
-    [NonSerialized] public int updatedFrom = -1;
+    [NonSerialized] public int? updatedFrom;
 
     public long Secret { get => secret; set => secret = value; }
     public short Hidden { get => hidden; set => hidden = value; }

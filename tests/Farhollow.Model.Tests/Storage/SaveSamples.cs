@@ -43,6 +43,9 @@ public class SampleSave : Model
     public DateTime? maybeWhen;
     public int? maybeCount;
     public SampleKind kind;
+    public List<SampleKind>? kinds;
+    public SampleKind[]? kindArray;
+    public List<int>? counts;
     public bool flag;
     public double rate;
     protected long secret;
@@ -129,6 +132,9 @@ public static class SaveSamples
             maybeWhen = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local),
             maybeCount = null,
             kind = SampleKind.Shield,
+            kinds = new List<SampleKind> { SampleKind.Sword, SampleKind.None },
+            kindArray = new[] { SampleKind.Shield },
+            counts = new List<int> { 5, 6 },
             flag = true,
             rate = 0.7,
             transient = 99,

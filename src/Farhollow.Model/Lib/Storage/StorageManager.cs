@@ -274,8 +274,8 @@ namespace Storage
             var digest = MD5.HashData(payload);
             try
             {
-                using var file = new FileStream(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None);
-                using (var header = new BinaryWriter(file, Utf8, leaveOpen: true))
+                using var buffer = new MemoryStream(payload.Length + 128);
+                using (var header = new BinaryWriter(buffer, Utf8, leaveOpen: true))
                 {
                     header.Write(serializer.magic);
                     header.Write(serializer.version);
@@ -286,14 +286,9 @@ namespace Storage
                         header.Write(mySalt);
                         var iv = RandomNumberGenerator.GetBytes(IV_SIZE);
                         header.Write(iv);
-                        header.Flush();
                         try
                         {
-                            using var aes = CreateAes(myKey, iv);
-                            using var encryptor = aes.CreateEncryptor();
-                            using var crypto = new CryptoStream(file, encryptor, CryptoStreamMode.Write, leaveOpen: true);
-                            crypto.Write(payload);
-                            crypto.FlushFinalBlock();
+                            header.Write(CipherWith(myKey).EncryptCbc(payload, iv, PaddingMode.PKCS7));
                         }
                         catch (CryptographicException e)
                         {
@@ -306,7 +301,9 @@ namespace Storage
                         header.Write(payload);
                     }
                 }
-                file.Flush(flushToDisk: false);
+                using var file = new FileStream(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+                buffer.Position = 0;
+                buffer.CopyTo(file);
             }
             catch (Exception e)
             {
@@ -321,7 +318,8 @@ namespace Storage
         {
             try
             {
-                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                var bytes = File.ReadAllBytes(path);
+                using var file = new MemoryStream(bytes, writable: false);
                 using var reader = new BinaryReader(file, Utf8, leaveOpen: true);
 
                 var expectedMagic = Utf8.GetBytes(prototype.magic);
@@ -343,14 +341,12 @@ namespace Storage
                     {
                         var salt = ReadExactly(reader, SALT_SIZE);
                         var iv = ReadExactly(reader, IV_SIZE);
-                        var body = file.Length - file.Position;
-                        if (body < 16L * (size / 16 + 1))
+                        var body = bytes.AsSpan((int)file.Position);
+                        if (body.Length < 16L * (size / 16 + 1))
                             throw new CryptographicException("The encrypted body is shorter than the payload size");
-                        using var aes = CreateAes(KeyFor(salt), iv);
-                        using var decryptor = aes.CreateDecryptor();
-                        using var crypto = new CryptoStream(file, decryptor, CryptoStreamMode.Read, leaveOpen: true);
-                        payload = new byte[size];
-                        crypto.ReadExactly(payload);
+                        var plain = CipherWith(KeyFor(salt)).DecryptCbc(body, iv, PaddingMode.PKCS7);
+                        if (plain.Length < size) throw new CryptographicException("The encrypted body is shorter than the payload size");
+                        payload = plain.Length == size ? plain : plain[..size];
                     }
                     catch (Exception e) when (e is CryptographicException or EndOfStreamException)
                     {
@@ -429,16 +425,19 @@ namespace Storage
 
         private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-        private static Aes CreateAes(byte[] key, byte[] iv)
+        // One cipher per store; accesses never overlap, so it is reused with the key of each file.
+        private Aes? cipher;
+        private byte[]? cipherKey;
+
+        private Aes CipherWith(byte[] key)
         {
-            var aes = Aes.Create();
-            aes.KeySize = KeySize * 8;
-            aes.BlockSize = 128;
-            aes.Mode = CipherMode.CBC;
-            aes.Padding = PaddingMode.PKCS7;
-            aes.Key = key;
-            aes.IV = iv;
-            return aes;
+            cipher ??= Aes.Create();
+            if (!ReferenceEquals(cipherKey, key))
+            {
+                cipher.Key = key;
+                cipherKey = key;
+            }
+            return cipher;
         }
 
         private byte[] KeyFor(byte[] salt)

@@ -47,7 +47,12 @@ namespace Storage
         ISerializer Clone();
     }
 
-    /// <summary>Runs when an access ends, with its result; after a read the record holds the object read.</summary>
+    /// <summary>
+    /// Runs when an access ends, with its result; after a read the record holds the object read.
+    /// The store is still held while it runs, so a handler must not start another access of the
+    /// same store synchronously. In the asynchronous mode it runs on a thread-pool thread: hand
+    /// results to the game with <c>Util.MainThread</c>.
+    /// </summary>
     public delegate void FinishHandler(IO_RESULT ret, ref DataInfo dataInfo);
 
     /// <summary>What one access carries from its start to its end.</summary>

@@ -315,3 +315,37 @@ public class ModelTests
         Assert.Null(model.Master);
     }
 }
+
+[Serializable]
+public class UntypedMasterModel : Model
+{
+    public void SetAssetName(string value) => assetName = value;
+}
+
+[Collection("Save folder")]
+public class ModelMasterFallbackTests
+{
+    [Fact]
+    public async Task A_class_without_its_own_master_load_reports_it_and_is_taken_out_of_play()
+    {
+        using var folder = new DataFolder();
+        var model = new UntypedMasterModel();
+        model.SetAssetName("Assets/Model/UntypedMasterModel/X.asset");
+        await model.AfterLoad();
+        Assert.Contains("UntypedMasterModelにMasterLoad実装がない。", folder.Log);
+        Assert.True(model.IsMasterLoadFailed());
+
+        var plain = new UntypedMasterModel();
+        await plain.AfterLoad(); // no master key: nothing to load, nothing failed
+        Assert.False(plain.IsDestroy());
+    }
+
+    [Fact]
+    public void Models_of_the_game_assembly_are_on_the_allow_list_and_others_only_when_registered()
+    {
+        Assert.True(Storage.SaveTypes.IsRegistered(typeof(Model)));
+        Assert.False(Storage.SaveTypes.IsRegistered(typeof(Intruder)));
+        Storage.SaveTypes.Register(typeof(SampleSave));
+        Assert.True(Storage.SaveTypes.IsRegistered(typeof(SampleKind)));
+    }
+}

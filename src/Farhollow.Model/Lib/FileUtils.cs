@@ -1,4 +1,9 @@
 /// <summary>Locates the save folders inside the data folder.</summary>
+/// <remarks>
+/// Every path argument is a path inside the data folder written with a leading "/" (a slash, the
+/// class folder, a slash, the file). A path that names a root of its own or climbs out with ".."
+/// is refused with a log line: nothing is created or deleted and listings come back empty.
+/// </remarks>
 public static partial class FileUtils
 {
     /// <summary>
@@ -14,5 +19,105 @@ public static partial class FileUtils
     public static void Load()
     {
         persistentDataPath = PlatformDataPath;
+    }
+
+    /// <summary>Creates the folder of the save file at the path when it is missing.</summary>
+    public static void CreateSaveDirectory(string path)
+    {
+        var full = ResolveInDataFolder(path);
+        if (full == null) return;
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !IsInside(folder, allowRoot: true)) return;
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+    }
+
+    /// <summary>
+    /// The save-file names in the folder of the path, with ".dup" removed and each name once, in the
+    /// order of the folder listing; empty when the folder is missing.
+    /// </summary>
+    public static List<string> GetSaveDirectoryFiles(string path)
+    {
+        var names = new List<string>();
+        var full = ResolveInDataFolder(path);
+        if (full == null) return names;
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) return names;
+        foreach (var file in Directory.GetFiles(folder, "*" + LibSettings.SaveFileExtension + "*"))
+        {
+            var name = Path.GetFileName(file);
+            if (name.EndsWith(Storage.StorageManager.BACKUP_KEY, StringComparison.Ordinal))
+                name = name[..^Storage.StorageManager.BACKUP_KEY.Length];
+            if (!names.Any(n => n.Contains(name, StringComparison.Ordinal))) names.Add(name);
+        }
+        return names;
+    }
+
+    /// <summary>Deletes the folder at the path with everything in it, read-only files included.</summary>
+    public static void DeleteDirectory(string path)
+    {
+        var full = ResolveInDataFolder(path);
+        if (full == null) return;
+        if (!IsInside(full, allowRoot: false))
+        {
+            Util.ErrorLog("The data folder itself is not deleted: " + path);
+            return;
+        }
+        if (Directory.Exists(full)) DeleteTree(new DirectoryInfo(full));
+    }
+
+    private static void DeleteTree(DirectoryInfo folder)
+    {
+        foreach (var file in folder.GetFiles())
+        {
+            file.Attributes &= ~FileAttributes.ReadOnly;
+            file.Delete();
+        }
+        foreach (var sub in folder.GetDirectories())
+        {
+            // A link is removed as a link; what it points at lies outside and is left alone.
+            if (sub.LinkTarget != null) sub.Delete();
+            else DeleteTree(sub);
+        }
+        folder.Delete();
+    }
+
+    /// <summary>
+    /// The absolute path of a data-folder path, or none (logged) when the path is not one: no data
+    /// folder yet, a rooted remainder, a ".." segment, or a result outside the data folder.
+    /// </summary>
+    internal static string? ResolveInDataFolder(string? path)
+    {
+        if (string.IsNullOrEmpty(persistentDataPath))
+        {
+            Util.ErrorLog("The data folder is not set; path refused: " + path);
+            return null;
+        }
+        if (path == null || path.IndexOf('\0') >= 0)
+        {
+            Util.ErrorLog("Invalid data path refused");
+            return null;
+        }
+        var rest = path.Length > 0 && (path[0] == '/' || path[0] == '\\') ? path[1..] : path;
+        var segments = rest.Split('/', '\\');
+        if (Path.IsPathRooted(rest) || segments.Any(s => s == ".."))
+        {
+            Util.ErrorLog("Path outside the data folder refused: " + path);
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(Path.GetFullPath(persistentDataPath), rest));
+        if (!IsInside(full, allowRoot: true))
+        {
+            Util.ErrorLog("Path outside the data folder refused: " + path);
+            return null;
+        }
+        return full;
+    }
+
+    private static bool IsInside(string full, bool allowRoot)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(persistentDataPath));
+        var candidate = Path.TrimEndingDirectorySeparator(full);
+        if (string.Equals(candidate, root, StringComparison.Ordinal)) return allowRoot;
+        return candidate.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 }

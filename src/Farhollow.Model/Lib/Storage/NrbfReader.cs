@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Formats.Nrbf;
+using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+
+namespace Storage
+{
+    /// <summary>
+    /// Builds the game's objects from a binary object stream. The stream is decoded by a reader
+    /// that creates no objects of its own; this class then builds only the classes on the
+    /// <see cref="SaveTypes"/> allow-list and the standard types they hold, matching members to
+    /// fields by name. No constructor runs; fields the stream lacks stay zero, members the class
+    /// no longer has are skipped.
+    /// </summary>
+    internal sealed class NrbfReader
+    {
+        private readonly Dictionary<SerializationRecordId, object> built = new();
+
+        /// <summary>Reads the stream's root object, which must be of the expected type.</summary>
+        public static object Read(Stream stream, Type expected)
+        {
+            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            if (root is not ClassRecord record) throw new InvalidDataException("The root of the stream is not a class record");
+            var reader = new NrbfReader();
+            return reader.ReadObject(record, expected) ?? throw new InvalidDataException("The root of the stream is empty");
+        }
+
+        private object? ReadValue(object? raw, Type target)
+        {
+            switch (raw)
+            {
+                case null:
+                    return null;
+                case PrimitiveTypeRecord primitive:
+                    return ConvertScalar(primitive.Value, target);
+                case ClassRecord record:
+                    return ReadObject(record, Nullable.GetUnderlyingType(target) ?? target);
+                case ArrayRecord array:
+                    return ReadArray(array, target);
+                case SerializationRecord other:
+                    throw new InvalidDataException("Unexpected record " + other.RecordType);
+                default:
+                    return ConvertScalar(raw, target);
+            }
+        }
+
+        private object? ReadObject(ClassRecord record, Type expected)
+        {
+            if (built.TryGetValue(record.Id, out var known))
+            {
+                if (!expected.IsInstanceOfType(known)) throw Mismatch(record.TypeName.FullName, expected);
+                return known;
+            }
+            var type = Resolve(record.TypeName);
+            if (!expected.IsAssignableFrom(type)) throw Mismatch(record.TypeName.FullName, expected);
+
+            if (type.IsEnum)
+            {
+                var underlying = record.GetRawValue("value__");
+                if (underlying is PrimitiveTypeRecord p) underlying = p.Value;
+                if (underlying == null) throw new InvalidDataException("Enumeration without a value: " + type.FullName);
+                return Enum.ToObject(type, underlying);
+            }
+
+            if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type)!;
+                built[record.Id] = list;
+                var elementType = type.GetGenericArguments()[0];
+                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), elementType.MakeArrayType()) as Array : null;
+                var size = record.HasMember("_size") ? Convert.ToInt32(ReadValue(record.GetRawValue("_size"), typeof(int))) : 0;
+                if (items != null)
+                {
+                    if (size < 0 || size > items.Length) throw new InvalidDataException("List size out of range");
+                    for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
+                }
+                return list;
+            }
+
+            if (StandardTypes.IsCore(type) || type.IsAbstract || type.IsInterface)
+                throw new SaveTypeNotAllowedException(record.TypeName.FullName);
+
+            var value = RuntimeHelpers.GetUninitializedObject(type);
+            if (!type.IsValueType) built[record.Id] = value;
+            var layout = SaveLayout.Get(type);
+            foreach (var memberName in record.MemberNames)
+            {
+                var field = layout.FindForRead(memberName);
+                if (field == null) continue;
+                var memberValue = ReadValue(record.GetRawValue(memberName), field.FieldType);
+                if (memberValue == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null) continue;
+                field.SetValue(value, memberValue);
+            }
+            return value;
+        }
+
+        private Array ReadArray(ArrayRecord record, Type target)
+        {
+            if (built.TryGetValue(record.Id, out var known))
+            {
+                if (!target.IsInstanceOfType(known)) throw Mismatch(record.TypeName.FullName, target);
+                return (Array)known;
+            }
+            if (!target.IsSZArray || record.Rank != 1) throw Mismatch(record.TypeName.FullName, target);
+            var element = target.GetElementType()!;
+            if (StandardTypes.IsScalar(element))
+            {
+                var scalars = record.GetArray(target);
+                built[record.Id] = scalars;
+                return scalars;
+            }
+            object?[] items = record switch
+            {
+                SZArrayRecord<SerializationRecord> records => records.GetArray(),
+                SZArrayRecord<object> objects => objects.GetArray(),
+                _ => throw Mismatch(record.TypeName.FullName, target),
+            };
+            var array = Array.CreateInstance(element, items.Length);
+            built[record.Id] = array;
+            for (var i = 0; i < items.Length; i++)
+            {
+                var item = ReadValue(items[i], element);
+                if (item != null) array.SetValue(item, i);
+            }
+            return array;
+        }
+
+        private static object ConvertScalar(object value, Type target)
+        {
+            var type = Nullable.GetUnderlyingType(target) ?? target;
+            if (type.IsInstanceOfType(value)) return value;
+            if (type.IsEnum && value is IConvertible && value.GetType().IsPrimitive && value is not bool)
+                return Enum.ToObject(type, value);
+            if (type.IsPrimitive && value.GetType().IsPrimitive && type != typeof(bool) && value is not bool)
+            {
+                // An integer field widened or narrowed between versions keeps its value when it fits.
+                try
+                {
+                    return Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
+                }
+                catch (OverflowException)
+                {
+                }
+            }
+            throw Mismatch(value.GetType().FullName ?? "?", target);
+        }
+
+        /// <summary>The allowed type a stream name stands for; anything else is refused.</summary>
+        private static Type Resolve(TypeName name)
+        {
+            if (name.IsSZArray) return Resolve(name.GetElementType()).MakeArrayType();
+            if (name.IsArray || name.IsPointer || name.IsByRef) throw new SaveTypeNotAllowedException(name.FullName);
+            if (name.IsConstructedGenericType)
+            {
+                var definition = name.GetGenericTypeDefinition().FullName;
+                var arguments = name.GetGenericArguments();
+                if (arguments.Length == 1 && definition == "System.Collections.Generic.List`1")
+                    return typeof(List<>).MakeGenericType(Resolve(arguments[0]));
+                if (arguments.Length == 1 && definition == "System.Nullable`1")
+                {
+                    var inner = Resolve(arguments[0]);
+                    if (!inner.IsValueType) throw new SaveTypeNotAllowedException(name.FullName);
+                    return typeof(Nullable<>).MakeGenericType(inner);
+                }
+                throw new SaveTypeNotAllowedException(name.FullName);
+            }
+            if (StandardTypes.TryGetScalar(name.FullName, out var scalar)) return scalar;
+            if (SaveTypes.TryGet(name.FullName, out var saved)) return saved;
+            throw new SaveTypeNotAllowedException(name.FullName);
+        }
+
+        private static InvalidDataException Mismatch(string found, Type expected) =>
+            new("Stream holds " + found + " where " + expected.FullName + " is expected");
+    }
+}

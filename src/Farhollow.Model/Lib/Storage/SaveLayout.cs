@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Storage
+{
+    /// <summary>One member of a class record: the name it carries in the stream and the field behind it.</summary>
+    internal readonly record struct SaveMember(string Name, FieldInfo Field);
+
+    /// <summary>
+    /// The members of a class as the save stream lists them. Files written by earlier versions of
+    /// the game use this order and naming, so it must not change:
+    /// 1. the fields seen from the class itself, unqualified: its own fields in declaration order,
+    ///    then the non-private fields it inherits, base by base from the nearest one up;
+    /// 2. then, for each base from the nearest up, the fields that are not public as seen from that
+    ///    base (its own non-public ones, then the protected or internal ones it inherits), named
+    ///    "Base+field" (full base names when two bases share a short name).
+    /// Fields marked [NonSerialized] are left out everywhere.
+    /// </summary>
+    internal sealed class SaveLayout
+    {
+        private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // The [NonSerialized] bit of a field's metadata flags.
+        private const int NotSerializedFlag = 0x0080;
+        private static readonly ConcurrentDictionary<Type, SaveLayout> cache = new();
+
+        private readonly Dictionary<string, FieldInfo> byName = new(StringComparer.Ordinal);
+
+        public SaveMember[] Members { get; }
+
+        private SaveLayout(Type type)
+        {
+            var members = new List<SaveMember>();
+            var bases = new List<Type>();
+            for (var b = type.BaseType; b != null && b != typeof(object) && b != typeof(ValueType) && b != typeof(Enum); b = b.BaseType)
+                bases.Add(b);
+
+            foreach (var field in Persisted(type)) members.Add(new SaveMember(field.Name, field));
+            foreach (var b in bases)
+                foreach (var field in Persisted(b))
+                    if (!field.IsPrivate) members.Add(new SaveMember(field.Name, field));
+
+            var uniqueNames = bases.Select(b => b.Name).Distinct(StringComparer.Ordinal).Count() == bases.Count;
+            for (var i = 0; i < bases.Count; i++)
+            {
+                var qualifier = (uniqueNames ? bases[i].Name : bases[i].FullName) + "+";
+                foreach (var field in Persisted(bases[i]))
+                    if (!field.IsPublic) members.Add(new SaveMember(qualifier + field.Name, field));
+                for (var j = i + 1; j < bases.Count; j++)
+                    foreach (var field in Persisted(bases[j]))
+                        if (!field.IsPublic && !field.IsPrivate) members.Add(new SaveMember(qualifier + field.Name, field));
+            }
+            Members = members.ToArray();
+
+            // Reading: an unqualified name means the field seen from the class itself; a qualified
+            // one the field of that base, so a private field hidden by a namesake still finds its home.
+            foreach (var member in Members)
+                byName.TryAdd(member.Name, member.Field);
+        }
+
+        public static SaveLayout Get(Type type) => cache.GetOrAdd(type, t => new SaveLayout(t));
+
+        /// <summary>The field a stream member fills, or none when the class no longer has it.</summary>
+        public FieldInfo? FindForRead(string memberName)
+        {
+            if (byName.TryGetValue(memberName, out var field)) return field;
+            var plus = memberName.LastIndexOf('+');
+            if (plus >= 0 && byName.TryGetValue(memberName[(plus + 1)..], out field)) return field;
+            return null;
+        }
+
+        private static IEnumerable<FieldInfo> Persisted(Type type) =>
+            type.GetFields(Declared)
+                .Where(f => ((int)f.Attributes & NotSerializedFlag) == 0 && !f.IsLiteral && !f.IsStatic)
+                .OrderBy(f => f.MetadataToken);
+    }
+}

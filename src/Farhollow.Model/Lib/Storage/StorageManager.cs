@@ -1,0 +1,456 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Storage
+{
+    /// <summary>
+    /// Writes and reads one file per saved object: a header (magic, data version, payload size and
+    /// digest) and the payload, encrypted under a key derived from the save-file password, with a
+    /// ".dup" copy of the last good write to fall back on. Every failure is logged and reported as a
+    /// result; nothing is thrown to the caller.
+    /// </summary>
+    public sealed class StorageManager
+    {
+        public const int HASH_SIZE = 16;
+        public const int SALT_SIZE = 32;
+        public const int IV_SIZE = 16;
+        public const int ITERATIONS = 50;
+        public const string BACKUP_KEY = ".dup";
+
+        private const int KeySize = 32;
+        private const int PollMilliseconds = 30;
+        private static readonly UTF8Encoding Utf8 = new(false);
+
+        private readonly object sync = new();
+        private bool isAccessing;
+        private readonly byte[] password;
+        private readonly byte[] mySalt;
+        private readonly byte[] myKey;
+        private readonly WaitCallback saveThreadHandler;
+        private readonly WaitCallback loadThreadHandler;
+
+        // The key of the last foreign salt read; accesses never overlap, so one slot is enough.
+        private byte[]? lastSalt;
+        private byte[]? lastKey;
+
+        public StorageManager()
+            : this(LibSettings.SavePassword)
+        {
+        }
+
+        internal StorageManager(string savePassword)
+        {
+            password = Utf8.GetBytes(savePassword);
+            mySalt = RandomNumberGenerator.GetBytes(SALT_SIZE);
+            myKey = DeriveKey(mySalt);
+            saveThreadHandler = state => RunAsync(state, save: true);
+            loadThreadHandler = state => RunAsync(state, save: false);
+        }
+
+        /// <summary>The suffix of the backup copy of a save file.</summary>
+        public static string BackupKeyName => BACKUP_KEY;
+
+        /// <summary>An access is under way.</summary>
+        public bool IsAccessing
+        {
+            get
+            {
+                lock (sync) return isAccessing;
+            }
+        }
+
+        /// <summary>
+        /// Writes the object to its file (data folder + <see cref="ISerializer.fileName"/>), then the
+        /// backup copy. Synchronous: returns SAVE_SUCCESS or SAVE_FAILED (NONE for an object without
+        /// a file name). Asynchronous: queues the write on the thread pool and returns NONE; the
+        /// handler receives the result.
+        /// </summary>
+        public IO_RESULT Save(ISerializer serializer, FinishHandler? finishHandler = null, bool async = false)
+        {
+            var info = new DataInfo(serializer, "", finishHandler, async);
+            if (!TryPath(serializer, out info.filePath))
+            {
+                finishHandler?.Invoke(IO_RESULT.NONE, ref info);
+                return IO_RESULT.NONE;
+            }
+            if (async)
+            {
+                ThreadPool.QueueUserWorkItem(saveThreadHandler, info);
+                return IO_RESULT.NONE;
+            }
+            Claim();
+            return FinishAccessing(Write(info), ref info);
+        }
+
+        /// <summary>
+        /// Reads the object named by the prototype's file name and returns a new object, falling back
+        /// to the backup copy when the main file is missing or unreadable. Null when nothing could be
+        /// read, or when the read was queued (asynchronous; the handler then receives the object in
+        /// its access record).
+        /// </summary>
+        public ISerializer? Load(ISerializer prototype, FinishHandler? finishHandler = null, bool async = false)
+        {
+            var info = new DataInfo(prototype, "", finishHandler, async);
+            if (!TryPath(prototype, out info.filePath))
+            {
+                finishHandler?.Invoke(IO_RESULT.NONE, ref info);
+                return null;
+            }
+            if (async)
+            {
+                ThreadPool.QueueUserWorkItem(loadThreadHandler, info);
+                return null;
+            }
+            Claim();
+            return LoadClaimed(ref info);
+        }
+
+        /// <summary>Deletes the object's file and then its backup copy, each when present.</summary>
+        public void Delete(ISerializer serializer)
+        {
+            if (!TryPath(serializer, out var path)) return;
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+                if (File.Exists(path + BACKUP_KEY)) File.Delete(path + BACKUP_KEY);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Util.ErrorLog("DELETE FAILED : " + path + "\n" + e.Message);
+            }
+        }
+
+        /// <summary>The object's file exists and is not empty.</summary>
+        public bool Exists(ISerializer serializer)
+        {
+            if (!TryPath(serializer, out var path)) return false;
+            var file = new FileInfo(path);
+            return file.Exists && file.Length > 0;
+        }
+
+        /// <summary>Writes a ready payload as a save of the object, backup copy included (tools and tests).</summary>
+        internal IO_RESULT SavePayload(ISerializer serializer, byte[] payload)
+        {
+            var info = new DataInfo(serializer, "", null, false);
+            if (!TryPath(serializer, out info.filePath)) return IO_RESULT.NONE;
+            Claim();
+            return FinishAccessing(WritePayload(info, payload), ref info);
+        }
+
+        private static bool TryPath(ISerializer serializer, out string path)
+        {
+            path = "";
+            var fileName = serializer.fileName;
+            if (string.IsNullOrEmpty(fileName)) return false;
+            var full = FileUtils.ResolveInDataFolder(fileName);
+            if (full == null) return false;
+            path = full;
+            return true;
+        }
+
+        private void RunAsync(object? state, bool save)
+        {
+            var info = (DataInfo)state!;
+            try
+            {
+                Claim();
+                if (save) FinishAccessing(Write(info), ref info);
+                else LoadClaimed(ref info);
+            }
+            catch (Exception e)
+            {
+                // A handler that throws must not take the worker down or leave the store claimed.
+                Util.ErrorLog("STORAGE TASK FAILED\n" + e.Message);
+                lock (sync) isAccessing = false;
+            }
+        }
+
+        /// <summary>Waits until no other access holds the store, then claims it in the same locked step.</summary>
+        private void Claim()
+        {
+            while (true)
+            {
+                lock (sync)
+                {
+                    if (!isAccessing)
+                    {
+                        isAccessing = true;
+                        return;
+                    }
+                }
+                Thread.Sleep(PollMilliseconds);
+            }
+        }
+
+        private void Release()
+        {
+            lock (sync) isAccessing = false;
+        }
+
+        private ISerializer? LoadClaimed(ref DataInfo info)
+        {
+            var path = info.filePath;
+            var isBackup = path.EndsWith(BACKUP_KEY, StringComparison.Ordinal);
+            if (File.Exists(path))
+            {
+                var read = Read(info.serializer, path);
+                if (read != null)
+                {
+                    info.serializer = read;
+                    FinishAccessing(IO_RESULT.LOAD_SUCCESS, ref info);
+                    return read;
+                }
+                Util.ErrorLog("LOAD FAILED : " + path);
+                if (isBackup || !File.Exists(path + BACKUP_KEY))
+                {
+                    FinishAccessing(IO_RESULT.LOAD_FAILED, ref info, logged: true);
+                    return null;
+                }
+            }
+            if (!isBackup && File.Exists(path + BACKUP_KEY))
+            {
+                // The failed attempt on the main file reaches no handler; the copy's result does.
+                Release();
+                Claim();
+                info.filePath = path + BACKUP_KEY;
+                return LoadClaimed(ref info);
+            }
+            FinishAccessing(IO_RESULT.NONE, ref info);
+            return null;
+        }
+
+        /// <summary>Ends an access: the backup copy after a good write, then the handler, then the store is free.</summary>
+        private IO_RESULT FinishAccessing(IO_RESULT ret, ref DataInfo info, bool logged = false)
+        {
+            try
+            {
+                if (ret == IO_RESULT.SAVE_SUCCESS)
+                {
+                    var backupPath = info.filePath + BACKUP_KEY;
+                    try
+                    {
+                        if (info.serializer.backup) File.Copy(info.filePath, backupPath, overwrite: true);
+                        else if (File.Exists(backupPath)) File.Delete(backupPath);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Util.ErrorLog("BACKUP FAILED : " + info.filePath + "\n" + e.Message);
+                    }
+                }
+                else if (ret == IO_RESULT.LOAD_FAILED && !logged)
+                {
+                    Util.ErrorLog("LOAD FAILED : " + info.filePath);
+                }
+                info.finishHandler?.Invoke(ret, ref info);
+            }
+            finally
+            {
+                Release();
+            }
+            return ret;
+        }
+
+        private IO_RESULT Write(DataInfo info)
+        {
+            var serializer = info.serializer;
+            byte[] payload;
+            try
+            {
+                payload = Serialize(serializer);
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("SERIALIZE FAILED\n" + e.Message);
+                return IO_RESULT.SAVE_FAILED;
+            }
+            return WritePayload(info, payload);
+        }
+
+        /// <summary>Writes the header and the (encrypted) payload to the access's file.</summary>
+        internal IO_RESULT WritePayload(DataInfo info, byte[] payload)
+        {
+            var serializer = info.serializer;
+            var digest = MD5.HashData(payload);
+            try
+            {
+                using var buffer = new MemoryStream(payload.Length + 128);
+                using (var header = new BinaryWriter(buffer, Utf8, leaveOpen: true))
+                {
+                    header.Write(serializer.magic);
+                    header.Write(serializer.version);
+                    header.Write(payload.Length);
+                    header.Write(digest);
+                    if (serializer.encrypt)
+                    {
+                        header.Write(mySalt);
+                        var iv = RandomNumberGenerator.GetBytes(IV_SIZE);
+                        header.Write(iv);
+                        try
+                        {
+                            header.Write(CipherWith(myKey).EncryptCbc(payload, iv, PaddingMode.PKCS7));
+                        }
+                        catch (CryptographicException e)
+                        {
+                            Util.ErrorLog("ENCRYPT FAILED\n" + e.Message);
+                            return IO_RESULT.SAVE_FAILED;
+                        }
+                    }
+                    else
+                    {
+                        header.Write(payload);
+                    }
+                }
+                using var file = new FileStream(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+                buffer.Position = 0;
+                buffer.CopyTo(file);
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("WRITE FAILED\n" + e.Message);
+                return IO_RESULT.SAVE_FAILED;
+            }
+            return IO_RESULT.SAVE_SUCCESS;
+        }
+
+        /// <summary>Reads one file; null (with its log line) when it cannot be used.</summary>
+        private ISerializer? Read(ISerializer prototype, string path)
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                using var file = new MemoryStream(bytes, writable: false);
+                using var reader = new BinaryReader(file, Utf8, leaveOpen: true);
+
+                var expectedMagic = Utf8.GetBytes(prototype.magic);
+                var magicLength = reader.Read7BitEncodedInt();
+                if (magicLength != expectedMagic.Length || !reader.ReadBytes(magicLength).AsSpan().SequenceEqual(expectedMagic))
+                {
+                    Util.WarningLog("CHANGED MAGIC NUMBER\n");
+                    return null;
+                }
+                var fileVersion = reader.ReadInt32();
+                var size = reader.ReadInt32();
+                var digest = ReadExactly(reader, HASH_SIZE);
+                if (size < 0) throw new InvalidDataException("Negative payload size " + size);
+
+                byte[] payload;
+                if (prototype.encrypt)
+                {
+                    try
+                    {
+                        var salt = ReadExactly(reader, SALT_SIZE);
+                        var iv = ReadExactly(reader, IV_SIZE);
+                        var body = bytes.AsSpan((int)file.Position);
+                        if (body.Length < 16L * (size / 16 + 1))
+                            throw new CryptographicException("The encrypted body is shorter than the payload size");
+                        var plain = CipherWith(KeyFor(salt)).DecryptCbc(body, iv, PaddingMode.PKCS7);
+                        if (plain.Length < size) throw new CryptographicException("The encrypted body is shorter than the payload size");
+                        payload = plain.Length == size ? plain : plain[..size];
+                    }
+                    catch (Exception e) when (e is CryptographicException or EndOfStreamException)
+                    {
+                        Util.ErrorLog("DECRYPT FAILED\n" + e.Message);
+                        return null;
+                    }
+                }
+                else
+                {
+                    if (file.Length - file.Position < size) throw new EndOfStreamException("The payload is shorter than its size");
+                    payload = ReadExactly(reader, size);
+                }
+
+                if (!MD5.HashData(payload).AsSpan().SequenceEqual(digest))
+                {
+                    Util.WarningLog("HASH MISMATCH\n");
+                    return null;
+                }
+
+                var read = Deserialize(payload, prototype);
+                if (fileVersion < read.version)
+                {
+                    read.UpdateVersion(fileVersion);
+                }
+                else if (fileVersion > read.version)
+                {
+                    Util.ErrorLog("DEGRADE VERSION\n" + fileVersion + "→" + read.version);
+                    return null;
+                }
+                return read;
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("READ FAILED\n" + e.Message);
+                return null;
+            }
+        }
+
+        private static byte[] ReadExactly(BinaryReader reader, int count)
+        {
+            var bytes = reader.ReadBytes(count);
+            if (bytes.Length != count) throw new EndOfStreamException("The file ends early");
+            return bytes;
+        }
+
+        private static byte[] Serialize(ISerializer serializer)
+        {
+            using var buffer = new MemoryStream();
+            if (serializer.format == FORMAT.JSON)
+            {
+                using var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true);
+                writer.Write(JsonSerializer.Serialize(serializer, serializer.type, JsonOptions));
+            }
+            else
+            {
+                NrbfWriter.Write(buffer, serializer);
+            }
+            return buffer.ToArray();
+        }
+
+        private static ISerializer Deserialize(byte[] payload, ISerializer prototype)
+        {
+            using var buffer = new MemoryStream(payload, writable: false);
+            object? read;
+            if (prototype.format == FORMAT.JSON)
+            {
+                using var reader = new BinaryReader(buffer, Utf8, leaveOpen: true);
+                read = JsonSerializer.Deserialize(reader.ReadString(), prototype.type, JsonOptions);
+            }
+            else
+            {
+                read = NrbfReader.Read(buffer, prototype.GetType());
+            }
+            return read as ISerializer ?? throw new InvalidDataException("The file holds no saved object");
+        }
+
+        private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+        // One cipher per store; accesses never overlap, so it is reused with the key of each file.
+        private Aes? cipher;
+        private byte[]? cipherKey;
+
+        private Aes CipherWith(byte[] key)
+        {
+            cipher ??= Aes.Create();
+            if (!ReferenceEquals(cipherKey, key))
+            {
+                cipher.Key = key;
+                cipherKey = key;
+            }
+            return cipher;
+        }
+
+        private byte[] KeyFor(byte[] salt)
+        {
+            if (salt.AsSpan().SequenceEqual(mySalt)) return myKey;
+            if (lastSalt != null && lastKey != null && salt.AsSpan().SequenceEqual(lastSalt)) return lastKey;
+            var key = DeriveKey(salt);
+            lastSalt = salt;
+            lastKey = key;
+            return key;
+        }
+
+        private byte[] DeriveKey(byte[] salt) =>
+            Rfc2898DeriveBytes.Pbkdf2(password, salt, ITERATIONS, HashAlgorithmName.SHA1, KeySize);
+    }
+}

@@ -116,11 +116,29 @@ public class ContentTests
     /// within it) get every such key looked up in all four languages here once the shared text
     /// tables are in the content folder. The masters shipped so far carry their texts inline.
     /// </summary>
+    /// <summary>Every field marked [TextKey] names a text of a shared table ("Table.Key").</summary>
     private static void CheckTextTableKeys(IResourceMaster master, string key, List<string> problems)
     {
-        _ = master;
         _ = key;
-        _ = problems;
+        foreach (var field in master.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetCustomAttribute<TextKeyAttribute>() == null) continue;
+            var values = field.GetValue(master) switch
+            {
+                string one => new[] { one },
+                IEnumerable<string> many => many.ToArray(),
+                _ => Array.Empty<string>(),
+            };
+            foreach (var textKey in values)
+            {
+                if (string.IsNullOrEmpty(textKey)) continue;
+                var parts = textKey.Split('.', 2);
+                if (parts.Length < 2 || !LocalizeMaster.IsTableName(parts[0]))
+                    problems.Add(field.Name + ": \"" + textKey + "\" names no text table");
+                else if (!LocalizeMaster.Table(parts[0]).IsExist(parts[1]))
+                    problems.Add(field.Name + ": the " + parts[0] + " table has no text \"" + parts[1] + "\"");
+            }
+        }
     }
 
     private static IResourceMaster? Load(IAssetStore store, Type type, string key)

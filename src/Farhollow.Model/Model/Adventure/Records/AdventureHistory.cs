@@ -4,8 +4,8 @@ public class AdventureHistory : Model
 {
     public enum Status { Adventure = 0, EndAdventure = 1, End = 2, BeforeClearEvent = 10, EndBeforeClearEventWithAdventure = 11, Wait = 12 }
 
-    // Saved fields, in file order. The start time is the history's own and hides the base field.
-    public new DateTime createdAt;
+    // Saved fields, in file order. The start time is kept in the inherited createdAt: a field of
+    // the same name here would give the file two members of one name, which the reader refuses.
     private List<AdventureAction> actions;
     public AdventureParty? startParty;
     public AdventureParty? currentParty;

@@ -48,6 +48,7 @@ public class GameClockTests : IDisposable
         data.AddHelp(HelpBit.Death);
         // The game pauses while its request is in the air: that answer is for a forgotten request.
         DataCenter.ResignActive();
+        Assert.Null(DataCenter.GetNetworkTime());
         game.PumpFor(TimeSpan.FromMilliseconds(900));
         Assert.True(server.Replies >= 1);
         Assert.Null(DataCenter.networkTime);

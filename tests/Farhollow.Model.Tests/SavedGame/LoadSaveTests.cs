@@ -182,6 +182,18 @@ public class LoadSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_class_folder_loads_as_an_empty_list()
+    {
+        game.NewGame();
+        Directory.Delete(Path.Combine(game.Folder, "Map"), true);
+        var again = game.Restart();
+        Assert.True(DataCenter.loaded);
+        Assert.Empty(again.maps);
+        Assert.Single(again.parties);
+        Assert.Null(again.parties[0].CurrentMap);
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_object_marked_and_a_later_pass_writes_it()
     {
         var data = game.NewGame();

@@ -35,7 +35,15 @@ public static class DataCenter
         if (startLoading) return;
         startLoading = true;
         WireServices();
-        LoadNetworkDate();
+        try
+        {
+            LoadNetworkDate();
+        }
+        catch (Exception e)
+        {
+            // The clock can be asked again on resume; the saved game must still load.
+            Util.ErrorLog("The network-time request could not start\n" + e.Message);
+        }
         FileUtils.Load();
         var store = new StorageManager();
         var prototype = (GameData)new GameData().SetFileName(GameDataId);

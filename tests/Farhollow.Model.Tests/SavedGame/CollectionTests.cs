@@ -112,7 +112,7 @@ public class CollectionTests : IDisposable
         Assert.Equal(50, data.CanHadMaxCardsCount());
 
         var hero = game.Run(Character.Create("Hero"));
-        hero.WearForTest(Creature.Position.Weapon, sword);
+        hero.PutOn(Creature.Position.Weapon, sword);
         Assert.Same(hero, sword.equipCreature);
         Assert.True(data.RemoveCard(sword));
         Assert.Null(hero._weaponId);

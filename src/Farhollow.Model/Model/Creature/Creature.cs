@@ -63,8 +63,11 @@ public class Creature : Card
         if (card is Equip equip) equip.equipCreature = null;
     }
 
-    /// <summary>Wears the card in the slot, taking off what was there (the full rules come with the equipment screens).</summary>
-    public void WearForTest(Position position, Equip card)
+    /// <summary>
+    /// Puts the card in the slot without the equipment checks, taking it off its wearer first;
+    /// the checked form comes with the equipment rules.
+    /// </summary>
+    internal void PutOn(Position position, Equip card)
     {
         card.equipCreature?.RemoveEquip(card);
         switch (position)

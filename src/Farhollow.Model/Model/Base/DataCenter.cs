@@ -1,0 +1,245 @@
+using Storage;
+
+/// <summary>
+/// Holds the one current game state for the life of the process, the load state and progress
+/// the title shows, and the game clock taken from network time.
+/// </summary>
+public static class DataCenter
+{
+    public const string GameDataId = "GameData";
+
+    public static GameData? data;
+    public static bool startLoading;
+    public static bool loaded;
+    public static float loadProgess;
+    public static string loadingText = "Loading...";
+    public static NTP ntp = new();
+    public static DateTime networkDateGetedTime;
+    public static DateTime? networkTime;
+
+    /// <summary>The load after the game-state file, started by <see cref="Load"/>; the shell and tests may await it.</summary>
+    public static Task? LoadTask;
+
+    /// <summary>How long a failed network-time request waits before it asks again.</summary>
+    public static TimeSpan NetworkRetryDelay = TimeSpan.FromSeconds(5);
+
+    // Every request gets a serial: an answer counts only when it belongs to the latest request,
+    // and at most one retry waits at a time.
+    private static int networkRequest;
+    private static int retryToken;
+    private static bool retryPending;
+
+    /// <summary>Start-up load; runs once until <see cref="ReStart"/>.</summary>
+    public static void Load()
+    {
+        if (startLoading) return;
+        startLoading = true;
+        WireServices();
+        try
+        {
+            LoadNetworkDate();
+        }
+        catch (Exception e)
+        {
+            // The clock can be asked again on resume; the saved game must still load.
+            Util.ErrorLog("The network-time request could not start\n" + e.Message);
+        }
+        FileUtils.Load();
+        var store = new StorageManager();
+        var prototype = (GameData)new GameData().SetFileName(GameDataId);
+        GameData? state = null;
+        try
+        {
+            state = store.Load(prototype) as GameData;
+        }
+        catch (Exception e)
+        {
+            Util.ErrorLog("GameDataの読み込みに失敗しました。\n" + e.Message);
+        }
+        if (state == null)
+        {
+            KeepUnreadableState(prototype);
+            state = new GameData();
+        }
+        state.SetFileName(GameDataId);
+        data = state;
+        LoadTask = state.AfterCoreDataLoad();
+    }
+
+    /// <summary>
+    /// A state file that exists but cannot be read, nor its backup, is moved aside under a new
+    /// name before a new state starts, so the only copy of a player's game is never overwritten.
+    /// </summary>
+    private static void KeepUnreadableState(GameData prototype)
+    {
+        var path = FileUtils.ResolveInDataFolder(prototype.fileName);
+        if (path == null) return;
+        var backup = path + StorageManager.BACKUP_KEY;
+        if (!File.Exists(path) && !File.Exists(backup)) return;
+        var suffix = ".unreadable-" + GameClock.Current.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        foreach (var file in new[] { path, backup })
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var target = file + suffix;
+                for (var n = 2; File.Exists(target); n++) target = file + suffix + "-" + n;
+                File.Move(file, target);
+                Util.ErrorLog("The saved game could not be read; kept as " + Path.GetFileName(target) + " and a new game state started");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Util.ErrorLog("The unreadable saved game could not be moved aside: " + file + "\n" + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Points the services that read the saved game at the current state.</summary>
+    private static void WireServices()
+    {
+        Settings.GameStateView = DataCenterStateView.Instance;
+        Confirmation.UsePrayer = PayPrayer;
+        LocalNotificationHandle.SystemText = (key, args) => LocalizeMaster.System.Get(key, args);
+    }
+
+    private static bool PayPrayer(int amount)
+    {
+        var state = data;
+        if (state == null || !loaded)
+        {
+            Util.WarningLog("A payment of " + amount + " prayer was asked before the saved game was loaded; refused");
+            return false;
+        }
+        return state.UsePrayer(amount);
+    }
+
+    /// <summary>Drops the state and returns to the title, which loads everything again.</summary>
+    public static void ReStart()
+    {
+        data = null;
+        loaded = false;
+        startLoading = false;
+        Shell.Scenes.ChangeScene("TitleScene", 0.5f);
+    }
+
+    // ---- Network time ----
+
+    /// <summary>Forgets the network time and asks for it again.</summary>
+    public static void LoadNetworkDate()
+    {
+        networkTime = null;
+        networkDateGetedTime = GameClock.Current.UtcNow;
+        var serial = ++networkRequest;
+        // A request still in the air belongs to an earlier stamp; its answer must not count for this one.
+        if (ntp.IsPending) ntp = new NTP();
+        ntp.GetNetworkTime(NTP.OnMainThread(time =>
+        {
+            if (serial == networkRequest) GetNetworkDate(time);
+        }));
+    }
+
+    /// <summary>The answer to the latest request: kept, or a retry after a pause when there is none.</summary>
+    public static void GetNetworkDate(DateTime? time)
+    {
+        if (time.HasValue)
+        {
+            networkTime = time;
+            return;
+        }
+        if (!(Settings.ProductionMode || Settings.UseNetworkTime)) return;
+        ScheduleRetry();
+    }
+
+    private static void ScheduleRetry()
+    {
+        if (retryPending) return;
+        retryPending = true;
+        var token = ++retryToken;
+        Task.Delay(NetworkRetryDelay).ContinueWith(_ => Util.MainThread(() =>
+        {
+            if (token != retryToken) return;
+            retryPending = false;
+            if (networkTime == null && !ntp.IsPending) LoadNetworkDate();
+        }), TaskScheduler.Default);
+    }
+
+    private static void CancelRetry()
+    {
+        retryPending = false;
+        retryToken++;
+    }
+
+    /// <summary>A retry is waiting (tests).</summary>
+    public static bool IsNetworkRetryPending => retryPending;
+
+    public static bool IsGotNetwordTime() => networkTime.HasValue;
+
+    /// <summary>
+    /// The game clock: the device's local time until the death tutorial was seen, then the last
+    /// network time plus the time the device clock ran since it was asked for; none while no
+    /// network time is held.
+    /// </summary>
+    public static DateTime? GetNetworkTime()
+    {
+        var clock = GameClock.Current;
+        if ((Settings.ProductionMode || Settings.UseNetworkTime) && Settings.CanShowAdBanner)
+        {
+            var held = networkTime;
+            if (held == null) return null;
+            return held.Value.AddTicks((clock.UtcNow - networkDateGetedTime).Ticks);
+        }
+        return clock.LocalNow;
+    }
+
+    // ---- Pause and resume ----
+
+    public static void ResignActive()
+    {
+        if (loaded) data?.SaveProc();
+        var returns = new List<LocalNotificationHandle.PartyReturn>();
+        if (data != null)
+            foreach (var party in data.parties)
+                if (!party.IsDestroy() && party.ReturnNotice() is { } notice) returns.Add(notice);
+        LocalNotificationHandle.Set(loaded, returns);
+        networkTime = null;
+        networkRequest++;
+        CancelRetry();
+    }
+
+    public static void BecomeActive()
+    {
+        LocalNotificationHandle.Clear();
+        LoadNetworkDate();
+    }
+
+    /// <summary>Back to the state before the first load (tests and tools).</summary>
+    public static void ResetForTests()
+    {
+        data = null;
+        startLoading = false;
+        loaded = false;
+        loadProgess = 0;
+        loadingText = "Loading...";
+        networkTime = null;
+        networkRequest++;
+        CancelRetry();
+        ntp = new NTP();
+        LoadTask = null;
+    }
+}
+
+/// <summary>The facts of the current game state that settings and services read.</summary>
+public sealed class DataCenterStateView : IGameStateView
+{
+    public static readonly DataCenterStateView Instance = new();
+
+    private DataCenterStateView() { }
+
+    public bool IsLoaded => DataCenter.loaded && DataCenter.data != null;
+
+    public int? SafeLevel => IsLoaded ? DataCenter.data!.GetBuilding(Building.Kind.Safe)?.level : null;
+
+    public int MapCount => DataCenter.data?.maps.Count(m => !m.IsDestroy()) ?? 0;
+
+    public bool IsHelpSeenDeath => DataCenter.data?.IsShowHelp(HelpBit.Death) ?? false;
+}

@@ -1,0 +1,164 @@
+using Storage;
+
+/// <summary>The staged load, the version step, the new game and the save pass.</summary>
+public partial class GameData
+{
+    /// <summary>Everything after the game-state file: the folders, then the version step.</summary>
+    public async Task AfterCoreDataLoad()
+    {
+        try
+        {
+            CreateLists();
+            storageManager = new StorageManager();
+            await FileDataLoad();
+            if (currentVersion < Settings.CurrentVersion)
+            {
+                if (Settings.CurrentVersion / 10 != currentVersion / 10)
+                {
+                    // A new release offers the store-review reward again.
+                    PrefsEx.DeleteKey(PrefsKeys.ReviewWriteFlg);
+                    PrefsEx.DeleteKey(PrefsKeys.ReviewWriteDate);
+                    doComeToWaitUpdate = false;
+                }
+                lastBackupTime = GameClock.Current.LocalNow.AddDays(-10);
+            }
+            currentVersion = Settings.CurrentVersion;
+        }
+        catch (Exception e)
+        {
+            // A load that stops here must say so: the title would otherwise wait for ever.
+            Util.ErrorLog("セーブデータの読み込みに失敗しました。\n" + e);
+            DataCenter.loadingText = "セーブデータの読み込みに失敗しました。" + e.Message;
+        }
+    }
+
+    private void CreateLists()
+    {
+        parties = new();
+        characters = new();
+        monsters = new();
+        weapons = new();
+        armors = new();
+        accessories = new();
+        items = new();
+        materials = new();
+        cardRecipes = new();
+        jobs = new();
+        maps = new();
+        buildings = new();
+    }
+
+    /// <summary>Loads every class folder in five stages; parties after their members, buildings last.</summary>
+    public async Task FileDataLoad()
+    {
+        CreateLists();
+        await Task.WhenAll(
+            LoadFiles(weapons, new Weapon()),
+            LoadFiles(armors, new Armor()),
+            LoadFiles(accessories, new Accessory()),
+            LoadFiles(items, new Item(), p => SetLoadProgress(p, 0f, 0.6f)));
+        await Task.WhenAll(
+            LoadFiles(characters, new Character()),
+            LoadFiles(monsters, new Monster(), p => SetLoadProgress(p, 0.6f, 0.98f)),
+            LoadFiles(maps, new Map()));
+        await Task.WhenAll(
+            LoadFiles(materials, new Material()),
+            LoadFiles(cardRecipes, new CardRecipe()),
+            LoadFiles(jobs, new Job()));
+        await LoadFiles(parties, new Party());
+        SetLoadProgress(1f, 0f, 0.99f);
+        await LoadFiles(buildings, new Building());
+        SetLoadProgress(1f, 0f, 1f);
+        DataCenter.loaded = true;
+    }
+
+    /// <summary>Loads one class folder; a file that cannot be read is reported and skipped.</summary>
+    public async Task LoadFiles<T>(List<T> list, T prototype, Action<float>? progress = null) where T : Model
+    {
+        var className = typeof(T).Name;
+        var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
+        var count = names.Count;
+        var tasks = new List<Task>();
+        for (var i = 0; i < count; i++)
+        {
+            var name = names[i];
+            try
+            {
+                var id = Path.GetFileNameWithoutExtension(name);
+                prototype.SetFileName(id);
+                if (storageManager!.Load(prototype) is T model)
+                {
+                    model.SetFileName(id);
+                    list.Add(model);
+                    tasks.Add(model.AfterLoad());
+                }
+                else
+                {
+                    Util.ErrorLog(className + "(" + name + ")の読み込みに失敗しました。");
+                    DataCenter.loadingText = className + "の読み込みに失敗しました。";
+                }
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog(className + "の読み込みに失敗しました。\n" + e.Message);
+                DataCenter.loadingText = className + "の読み込みに失敗しました。";
+            }
+            progress?.Invoke((i + 1) / (float)count);
+            if (!Settings.ProductionMode) DataCenter.loadingText = string.Format("{0}[{1}/{2}] Loading...", className, i, count);
+        }
+        await Task.WhenAll(tasks);
+    }
+
+    /// <summary>Raises the title's progress to the point of this stage; it never goes back.</summary>
+    public void SetLoadProgress(float progress, float min, float max)
+    {
+        var value = min + (max - min) * progress;
+        if (value > DataCenter.loadProgess) DataCenter.loadProgess = value;
+    }
+
+    /// <summary>Every owned model in the order the save pass writes them.</summary>
+    public List<Model> GetSaveModels()
+    {
+        var all = new List<Model>();
+        all.AddRange(parties);
+        all.AddRange(characters);
+        all.AddRange(monsters);
+        all.AddRange(weapons);
+        all.AddRange(armors);
+        all.AddRange(accessories);
+        all.AddRange(items);
+        all.AddRange(materials);
+        all.AddRange(cardRecipes);
+        all.AddRange(jobs);
+        all.AddRange(maps);
+        all.AddRange(buildings);
+        return all;
+    }
+
+    /// <summary>
+    /// Writes every changed object, deletes the files of destroyed ones, then writes the state
+    /// itself; nothing before loading has finished or before a game was started. An object whose
+    /// write fails stays marked and is written by a later pass.
+    /// </summary>
+    public void SaveProc()
+    {
+        if (!DataCenter.loaded || userId == null) return;
+        foreach (var model in GetSaveModels()) model.Flush(storageManager);
+        Save(storageManager);
+    }
+
+    /// <summary>A new game: a user id, the hero "Hero" with its party, and the first map.</summary>
+    public async Task CreateNewGame()
+    {
+        if (userId == null)
+        {
+            userId = Guid.NewGuid().ToString();
+            Save();
+        }
+        var hero = await Character.Create("Hero");
+        AddParty(hero);
+        var map = new Map();
+        await map.SetMaster("1");
+        AddMap(map);
+    }
+}

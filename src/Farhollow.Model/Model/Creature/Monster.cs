@@ -1,0 +1,71 @@
+/// <summary>A monster card: one stack per master, its copies counted.</summary>
+[Serializable]
+public class Monster : Creature
+{
+    public int count;
+    public bool inParty;
+    public int useCount;
+
+    [NonSerialized] private MonsterMaster? monsterMaster;
+
+    public Monster()
+    {
+        count = 1;
+    }
+
+    public MonsterMaster? MonsterMaster => monsterMaster;
+
+    /// <summary>"level/name" of the master, the key of the monster kind.</summary>
+    public string? MasterName => monsterMaster?.GetMasterName() ?? KeyOf(AssetName);
+
+    public bool IsInParty => inParty;
+
+    public override string CreateAssetName(IResourceMaster masterAsset)
+    {
+        var level = (masterAsset as MonsterMaster)?.level ?? 1;
+        return string.Format("Assets/Model/{0}/{1}/{2}.asset", GetType().Name, level, MasterAssetName(masterAsset));
+    }
+
+    public override async Task<IResourceMaster?> MasterLoad()
+    {
+        if (AssetName == null) return null;
+        return await ResourceMaster.Create<MonsterMaster>(AssetName);
+    }
+
+    public override void AfterLoadWithInit(IResourceMaster? loadedMaster)
+    {
+        monsterMaster = loadedMaster as MonsterMaster;
+        if (monsterMaster != null) ability = monsterMaster.ability;
+    }
+
+    public override string? GetOrginalName() => monsterMaster == null ? name : Localization.Get(monsterMaster.LCName);
+
+    public override string? GetName() => name ?? GetOrginalName();
+
+    public override Rare GetRare() => monsterMaster?.rare ?? Rare.Normal;
+
+    public bool IsEqual(string masterName) => MasterName == masterName;
+
+    private static string? KeyOf(string? asset)
+    {
+        if (asset == null) return null;
+        const string prefix = "Assets/Model/Monster/";
+        var rest = asset.StartsWith(prefix, StringComparison.Ordinal) ? asset[prefix.Length..] : asset;
+        return rest.EndsWith(".asset", StringComparison.Ordinal) ? rest[..^6] : rest;
+    }
+}
+
+/// <summary>The authored definition of a monster kind.</summary>
+public sealed class MonsterMaster : MasterAsset, ICardMaster
+{
+    public List<Localization.LangTitle> LCName = new();
+    public int level = 1;
+    public string spriteAtlas = "";
+    public bool isBlackColor;
+    public string _infoMessage = "レア度はNormal, Rare, SuperRareから選んでください。";
+    public Card.Rare rare = Card.Rare.Normal;
+    public bool canInParty = true;
+    public CreatureMaster.Ability ability = new();
+
+    public string GetMasterName() => string.Format("{0}/{1}", level, AssetName);
+}

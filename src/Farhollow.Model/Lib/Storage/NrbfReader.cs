@@ -85,11 +85,11 @@ namespace Storage
             var layout = SaveLayout.Get(type);
             foreach (var memberName in record.MemberNames)
             {
-                var field = layout.FindForRead(memberName);
-                if (field == null) continue;
-                var memberValue = ReadValue(record.GetRawValue(memberName), field.FieldType);
-                if (memberValue == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null) continue;
-                field.SetValue(value, memberValue);
+                var target = layout.FindTarget(memberName);
+                if (target == null) continue;
+                var memberValue = ReadValue(record.GetRawValue(memberName), target.FieldType);
+                if (memberValue == null && target.SkipNull) continue;
+                target.Set(value, memberValue);
             }
             return value;
         }
@@ -127,6 +127,8 @@ namespace Storage
 
         private static object ConvertScalar(object value, Type target)
         {
+            // Most members hold exactly the type they are declared with.
+            if (value.GetType() == target) return value;
             var type = Nullable.GetUnderlyingType(target) ?? target;
             if (type.IsInstanceOfType(value)) return value;
             if (type.IsEnum && value is IConvertible && value.GetType().IsPrimitive && value is not bool)
@@ -147,6 +149,18 @@ namespace Storage
 
         /// <summary>The allowed type a stream name stands for; anything else is refused.</summary>
         private static Type Resolve(TypeName name)
+        {
+            // A name resolves the same way every time (the allow-list only grows), so successes are kept.
+            var fullName = name.FullName;
+            if (resolved.TryGetValue(fullName, out var known)) return known;
+            var type = ResolveUncached(name);
+            resolved.TryAdd(fullName, type);
+            return type;
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> resolved = new(StringComparer.Ordinal);
+
+        private static Type ResolveUncached(TypeName name)
         {
             if (name.IsSZArray) return Resolve(name.GetElementType()).MakeArrayType();
             if (name.IsArray || name.IsPointer || name.IsByRef) throw new SaveTypeNotAllowedException(name.FullName);

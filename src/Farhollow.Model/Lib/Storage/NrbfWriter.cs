@@ -139,7 +139,8 @@ namespace Storage
             for (var i = 0; i < all.Length; i++)
             {
                 var member = all[i];
-                if (member.Code != 0) WritePrimitive(member.Code, getters[i](value)!);
+                if (member.Direct != null) member.Direct(value, writer);
+                else if (member.Code != 0) WritePrimitive(member.Code, getters[i](value)!);
                 else WriteValue(getters[i](value), member.Type);
             }
         }
@@ -360,6 +361,27 @@ namespace Storage
             Code = StandardTypes.CodeOf(Type);
             BinaryType = NrbfWriter.BinaryTypeOf(Type);
             RecordName = BinaryType is NrbfWriter.TypeSystemClass or NrbfWriter.TypeClass ? StandardTypes.RecordName(Type) : null;
+            Direct = Code != 0 ? CompileDirect(member.Field) : null;
+        }
+
+        /// <summary>Writes a primitive member straight from the field, without boxing it.</summary>
+        public Action<object, SaveBuffer>? Direct { get; }
+
+        private static Action<object, SaveBuffer>? CompileDirect(System.Reflection.FieldInfo field)
+        {
+            var owner = field.DeclaringType;
+            if (owner == null || owner.IsValueType) return null;
+            var write = typeof(SaveBuffer).GetMethod(field.FieldType == typeof(DateTime) ? nameof(SaveBuffer.WriteDate) : nameof(SaveBuffer.Write), new[] { field.FieldType });
+            if (write == null || write.ReturnType != typeof(void)) return null;
+            var method = new System.Reflection.Emit.DynamicMethod("write_" + field.Name, null, new[] { typeof(object), typeof(SaveBuffer) }, typeof(SaveBuffer).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+            il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+            il.Emit(System.Reflection.Emit.OpCodes.Castclass, owner);
+            il.Emit(System.Reflection.Emit.OpCodes.Ldfld, field);
+            il.Emit(System.Reflection.Emit.OpCodes.Call, write);
+            il.Emit(System.Reflection.Emit.OpCodes.Ret);
+            return method.CreateDelegate<Action<object, SaveBuffer>>();
         }
 
         public string Name { get; }
@@ -448,6 +470,10 @@ namespace Storage
             var count = rune.EncodeToUtf8(Take(rune.Utf8SequenceLength));
             _ = count;
         }
+
+        public void WriteDate(DateTime date) => Write((long)((ulong)date.Ticks | ((ulong)date.Kind << 62)));
+
+        public void Write(TimeSpan span) => Write(span.Ticks);
 
         public void Write(string value)
         {

@@ -66,13 +66,15 @@ namespace Storage
             {
                 var list = (IList)Activator.CreateInstance(type)!;
                 built[record.Id] = list;
-                var elementType = type.GetGenericArguments()[0];
-                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), elementType.MakeArrayType()) as Array : null;
+                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), ListArrayType(type)) as Array : null;
                 var size = record.HasMember("_size") ? Convert.ToInt32(ReadValue(record.GetRawValue("_size"), typeof(int))) : 0;
                 if (items != null)
                 {
                     if (size < 0 || size > items.Length) throw new InvalidDataException("List size out of range");
-                    for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
+                    if (items is object?[] references)
+                        for (var i = 0; i < size; i++) list.Add(references[i]);
+                    else
+                        for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
                 }
                 return list;
             }
@@ -117,13 +119,22 @@ namespace Storage
             };
             var array = Array.CreateInstance(element, items.Length);
             built[record.Id] = array;
+            var references = element.IsValueType ? null : (object?[])array;
             for (var i = 0; i < items.Length; i++)
             {
                 var item = ReadValue(items[i], element);
-                if (item != null) array.SetValue(item, i);
+                if (item == null) continue;
+                if (references != null) references[i] = item;
+                else array.SetValue(item, i);
             }
             return array;
         }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> listArrays = new();
+
+        /// <summary>The array type behind a list type (T[] for List&lt;T&gt;).</summary>
+        private static Type ListArrayType(Type listType) =>
+            listArrays.TryGetValue(listType, out var known) ? known : listArrays.GetOrAdd(listType, t => t.GetGenericArguments()[0].MakeArrayType());
 
         private static object ConvertScalar(object value, Type target)
         {

@@ -167,6 +167,15 @@ public class SaveBenchmarks
         return total;
     }
 
+    // The standard decoder alone, building nothing: the floor under our reader, which builds from its records.
+    [Benchmark, BenchmarkCategory("PayloadRead")]
+    public int PayloadRead_DecodeOnly()
+    {
+        var total = 0;
+        foreach (var bytes in ours) total += System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(bytes)).Id.GetHashCode() & 1;
+        return total;
+    }
+
     [Benchmark(Baseline = true), BenchmarkCategory("WholeSave")]
     public void WholeSave_Legacy()
     {

@@ -54,7 +54,8 @@ namespace Storage
             var type = Resolve(record.TypeName);
             if (!expected.IsAssignableFrom(type)) throw Mismatch(record.TypeName.FullName, expected);
 
-            if (type.IsEnum)
+            var kind = KindOf(type);
+            if (kind == Kind.Enum)
             {
                 var underlying = record.GetRawValue("value__");
                 if (underlying is PrimitiveTypeRecord p) underlying = p.Value;
@@ -62,7 +63,7 @@ namespace Storage
                 return Enum.ToObject(type, underlying);
             }
 
-            if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            if (kind == Kind.List)
             {
                 var list = (IList)Activator.CreateInstance(type)!;
                 built[record.Id] = list;
@@ -79,11 +80,11 @@ namespace Storage
                 return list;
             }
 
-            if (StandardTypes.IsCore(type) || type.IsAbstract || type.IsInterface)
+            if (kind == Kind.Refused)
                 throw new SaveTypeNotAllowedException(record.TypeName.FullName);
 
             var value = RuntimeHelpers.GetUninitializedObject(type);
-            if (!type.IsValueType) built[record.Id] = value;
+            if (kind == Kind.Class) built[record.Id] = value;
             var layout = SaveLayout.Get(type);
             foreach (var memberName in record.MemberNames)
             {
@@ -131,6 +132,19 @@ namespace Storage
         }
 
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> listArrays = new();
+
+        private enum Kind : byte { Class, Struct, Enum, List, Refused }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> kinds = new();
+
+        // How a resolved type is built; worked out once per type.
+        private static Kind KindOf(Type type) =>
+            kinds.TryGetValue(type, out var kind) ? kind : kinds.GetOrAdd(type, t =>
+                t.IsEnum ? Kind.Enum
+                : t.IsConstructedGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+                : StandardTypes.IsCore(t) || t.IsAbstract || t.IsInterface ? Kind.Refused
+                : t.IsValueType ? Kind.Struct
+                : Kind.Class);
 
         /// <summary>The array type behind a list type (T[] for List&lt;T&gt;).</summary>
         private static Type ListArrayType(Type listType) =>

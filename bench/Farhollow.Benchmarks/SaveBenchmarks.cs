@@ -96,6 +96,8 @@ public class SaveBenchmarks
     private StorageManager store = null!;
     private byte[] legacySalt = Array.Empty<byte>();
     private byte[] legacyKey = Array.Empty<byte>();
+    private readonly Aes legacyCipher = Aes.Create();
+    private byte[]? legacyCipherKey;
 
     [GlobalSetup]
     public void Setup()
@@ -112,6 +114,8 @@ public class SaveBenchmarks
         store = new StorageManager();
         legacySalt = RandomNumberGenerator.GetBytes(32);
         legacyKey = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(LibSettings.SavePassword), legacySalt, 50, HashAlgorithmName.SHA1, 32);
+        legacyCipher.Key = legacyKey;
+        legacyCipherKey = legacyKey;
         heroes = Enumerable.Range(0, Objects).Select(BenchHero.Make).ToArray();
         ours = heroes.Select(h => { var m = new MemoryStream(); NrbfWriter.Write(m, h); return m.ToArray(); }).ToArray();
         legacy = heroes.Select(h => { var m = new MemoryStream(); new BinaryFormatter().Serialize(m, h); return m.ToArray(); }).ToArray();
@@ -163,6 +167,15 @@ public class SaveBenchmarks
         return total;
     }
 
+    // The standard decoder alone, building nothing: the floor under our reader, which builds from its records.
+    [Benchmark, BenchmarkCategory("PayloadRead")]
+    public int PayloadRead_DecodeOnly()
+    {
+        var total = 0;
+        foreach (var bytes in ours) total += System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(bytes)).Id.GetHashCode() & 1;
+        return total;
+    }
+
     [Benchmark(Baseline = true), BenchmarkCategory("WholeSave")]
     public void WholeSave_Legacy()
     {
@@ -198,7 +211,9 @@ public class SaveBenchmarks
         new BinaryFormatter().Serialize(payload, hero);
         var bytes = payload.ToArray();
         var path = Path.Combine(root, "Legacy", hero.GetId() + ".data");
-        using (var file = new FileStream(path, FileMode.Create))
+        // The same file as the store's, laid out in memory and written in one call, with one cipher
+        // kept for the run as the store keeps its own: only the payload codec differs.
+        using (var file = new MemoryStream(bytes.Length + 128))
         using (var writer = new BinaryWriter(file))
         {
             writer.Write(hero.magic);
@@ -208,9 +223,10 @@ public class SaveBenchmarks
             writer.Write(legacySalt);
             var iv = RandomNumberGenerator.GetBytes(16);
             writer.Write(iv);
-            using var aes = Aes.Create();
-            aes.Key = legacyKey;
-            writer.Write(aes.EncryptCbc(bytes, iv));
+            writer.Write(legacyCipher.EncryptCbc(bytes, iv));
+            writer.Flush();
+            using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, file.GetBuffer().AsSpan(0, (int)file.Length), 0);
         }
         File.Copy(path, path + ".dup", overwrite: true);
     }
@@ -223,9 +239,12 @@ public class SaveBenchmarks
         var key = salt.AsSpan().SequenceEqual(legacySalt)
             ? legacyKey
             : Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(LibSettings.SavePassword), salt, 50, HashAlgorithmName.SHA1, 32);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        var plain = aes.DecryptCbc(file[87..], file[71..87]);
+        if (!ReferenceEquals(key, legacyCipherKey))
+        {
+            legacyCipher.Key = key;
+            legacyCipherKey = key;
+        }
+        var plain = legacyCipher.DecryptCbc(file[87..], file[71..87]);
         if (!MD5.HashData(plain).AsSpan().SequenceEqual(file.AsSpan(23, 16))) throw new InvalidDataException();
         return (BenchHero)new BinaryFormatter().Deserialize(new MemoryStream(plain));
     }

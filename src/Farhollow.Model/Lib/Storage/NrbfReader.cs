@@ -54,7 +54,8 @@ namespace Storage
             var type = Resolve(record.TypeName);
             if (!expected.IsAssignableFrom(type)) throw Mismatch(record.TypeName.FullName, expected);
 
-            if (type.IsEnum)
+            var kind = KindOf(type);
+            if (kind == Kind.Enum)
             {
                 var underlying = record.GetRawValue("value__");
                 if (underlying is PrimitiveTypeRecord p) underlying = p.Value;
@@ -62,34 +63,36 @@ namespace Storage
                 return Enum.ToObject(type, underlying);
             }
 
-            if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            if (kind == Kind.List)
             {
                 var list = (IList)Activator.CreateInstance(type)!;
                 built[record.Id] = list;
-                var elementType = type.GetGenericArguments()[0];
-                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), elementType.MakeArrayType()) as Array : null;
+                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), ListArrayType(type)) as Array : null;
                 var size = record.HasMember("_size") ? Convert.ToInt32(ReadValue(record.GetRawValue("_size"), typeof(int))) : 0;
                 if (items != null)
                 {
                     if (size < 0 || size > items.Length) throw new InvalidDataException("List size out of range");
-                    for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
+                    if (items is object?[] references)
+                        for (var i = 0; i < size; i++) list.Add(references[i]);
+                    else
+                        for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
                 }
                 return list;
             }
 
-            if (StandardTypes.IsCore(type) || type.IsAbstract || type.IsInterface)
+            if (kind == Kind.Refused)
                 throw new SaveTypeNotAllowedException(record.TypeName.FullName);
 
             var value = RuntimeHelpers.GetUninitializedObject(type);
-            if (!type.IsValueType) built[record.Id] = value;
+            if (kind == Kind.Class) built[record.Id] = value;
             var layout = SaveLayout.Get(type);
             foreach (var memberName in record.MemberNames)
             {
-                var field = layout.FindForRead(memberName);
-                if (field == null) continue;
-                var memberValue = ReadValue(record.GetRawValue(memberName), field.FieldType);
-                if (memberValue == null && field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null) continue;
-                field.SetValue(value, memberValue);
+                var target = layout.FindTarget(memberName);
+                if (target == null) continue;
+                var memberValue = ReadValue(record.GetRawValue(memberName), target.FieldType);
+                if (memberValue == null && target.SkipNull) continue;
+                target.Set(value, memberValue);
             }
             return value;
         }
@@ -117,16 +120,40 @@ namespace Storage
             };
             var array = Array.CreateInstance(element, items.Length);
             built[record.Id] = array;
+            var references = element.IsValueType ? null : (object?[])array;
             for (var i = 0; i < items.Length; i++)
             {
                 var item = ReadValue(items[i], element);
-                if (item != null) array.SetValue(item, i);
+                if (item == null) continue;
+                if (references != null) references[i] = item;
+                else array.SetValue(item, i);
             }
             return array;
         }
 
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> listArrays = new();
+
+        private enum Kind : byte { Class, Struct, Enum, List, Refused }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> kinds = new();
+
+        // How a resolved type is built; worked out once per type.
+        private static Kind KindOf(Type type) =>
+            kinds.TryGetValue(type, out var kind) ? kind : kinds.GetOrAdd(type, t =>
+                t.IsEnum ? Kind.Enum
+                : t.IsConstructedGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+                : StandardTypes.IsCore(t) || t.IsAbstract || t.IsInterface ? Kind.Refused
+                : t.IsValueType ? Kind.Struct
+                : Kind.Class);
+
+        /// <summary>The array type behind a list type (T[] for List&lt;T&gt;).</summary>
+        private static Type ListArrayType(Type listType) =>
+            listArrays.TryGetValue(listType, out var known) ? known : listArrays.GetOrAdd(listType, t => t.GetGenericArguments()[0].MakeArrayType());
+
         private static object ConvertScalar(object value, Type target)
         {
+            // Most members hold exactly the type they are declared with.
+            if (value.GetType() == target) return value;
             var type = Nullable.GetUnderlyingType(target) ?? target;
             if (type.IsInstanceOfType(value)) return value;
             if (type.IsEnum && value is IConvertible && value.GetType().IsPrimitive && value is not bool)
@@ -147,6 +174,18 @@ namespace Storage
 
         /// <summary>The allowed type a stream name stands for; anything else is refused.</summary>
         private static Type Resolve(TypeName name)
+        {
+            // A name resolves the same way every time (the allow-list only grows), so successes are kept.
+            var fullName = name.FullName;
+            if (resolved.TryGetValue(fullName, out var known)) return known;
+            var type = ResolveUncached(name);
+            resolved.TryAdd(fullName, type);
+            return type;
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> resolved = new(StringComparer.Ordinal);
+
+        private static Type ResolveUncached(TypeName name)
         {
             if (name.IsSZArray) return Resolve(name.GetElementType()).MakeArrayType();
             if (name.IsArray || name.IsPointer || name.IsByRef) throw new SaveTypeNotAllowedException(name.FullName);

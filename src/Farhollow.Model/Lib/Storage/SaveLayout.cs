@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Storage
 {
@@ -16,6 +17,30 @@ namespace Storage
     ///    "Base+field" (full base names when two bases share a short name).
     /// Fields marked [NonSerialized] are left out everywhere.
     /// </summary>
+    /// <summary>A field a stream member fills: its type, whether a missing value leaves it alone, and how to set it.</summary>
+    internal sealed class ReadTarget
+    {
+        private readonly Action<object, object?>? setter;
+
+        public ReadTarget(FieldInfo field, Action<object, object?>? setter)
+        {
+            Field = field;
+            FieldType = field.FieldType;
+            SkipNull = FieldType.IsValueType && Nullable.GetUnderlyingType(FieldType) == null;
+            this.setter = setter;
+        }
+
+        public FieldInfo Field { get; }
+        public Type FieldType { get; }
+        public bool SkipNull { get; }
+
+        public void Set(object target, object? value)
+        {
+            if (setter != null) setter(target, value);
+            else Field.SetValue(target, value);
+        }
+    }
+
     internal sealed class SaveLayout
     {
         private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -26,6 +51,12 @@ namespace Storage
         private readonly Dictionary<string, FieldInfo> byName = new(StringComparer.Ordinal);
 
         public SaveMember[] Members { get; }
+
+        /// <summary>Reads each member's value (boxed), in the order of <see cref="Members"/>.</summary>
+        public Func<object, object?>[] Getters { get; }
+
+        // Reading, per stream member name: the field it fills and its compiled setter (cached as met).
+        private readonly ConcurrentDictionary<string, ReadTarget?> readTargets = new(StringComparer.Ordinal);
 
         private SaveLayout(Type type)
         {
@@ -50,6 +81,8 @@ namespace Storage
                         if (!field.IsPublic && !field.IsPrivate) members.Add(new SaveMember(qualifier + field.Name, field));
             }
             Members = members.ToArray();
+            Getters = new Func<object, object?>[Members.Length];
+            for (var i = 0; i < Members.Length; i++) Getters[i] = CompileGetter(type, Members[i].Field);
 
             // Reading: an unqualified name means the field seen from the class itself; a qualified
             // one the field of that base, so a private field hidden by a namesake still finds its home.
@@ -66,6 +99,47 @@ namespace Storage
             var plus = memberName.LastIndexOf('+');
             if (plus >= 0 && byName.TryGetValue(memberName[(plus + 1)..], out field)) return field;
             return null;
+        }
+
+        /// <summary>Where a stream member goes when read, or none when the class no longer has it.</summary>
+        public ReadTarget? FindTarget(string memberName) =>
+            readTargets.TryGetValue(memberName, out var known) ? known : readTargets.GetOrAdd(memberName, MakeTarget);
+
+        private ReadTarget? MakeTarget(string memberName)
+        {
+            var field = FindForRead(memberName);
+            return field == null ? null : new ReadTarget(field, CompileSetter(field));
+        }
+
+        // Reflection's GetValue/SetValue cost far more than the field access itself; a small method
+        // per field is built once per class and kept with its layout.
+        private static Func<object, object?> CompileGetter(Type owner, FieldInfo field)
+        {
+            var method = new DynamicMethod("get_" + field.Name, typeof(object), new[] { typeof(object) }, typeof(SaveLayout).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            if (owner.IsValueType) il.Emit(OpCodes.Unbox, owner);
+            else il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldfld, field);
+            if (field.FieldType.IsValueType) il.Emit(OpCodes.Box, field.FieldType);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Func<object, object?>>();
+        }
+
+        private static Action<object, object?>? CompileSetter(FieldInfo field)
+        {
+            var owner = field.DeclaringType;
+            // Structs are built boxed; reflection writes into the box, which a typed setter cannot.
+            if (owner == null || owner.IsValueType) return null;
+            var method = new DynamicMethod("set_" + field.Name, null, new[] { typeof(object), typeof(object) }, typeof(SaveLayout).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Unbox_Any, field.FieldType);
+            il.Emit(OpCodes.Stfld, field);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object?>>();
         }
 
         private static IEnumerable<FieldInfo> Persisted(Type type) =>

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -271,39 +272,48 @@ namespace Storage
         internal IO_RESULT WritePayload(DataInfo info, byte[] payload)
         {
             var serializer = info.serializer;
-            var digest = MD5.HashData(payload);
             try
             {
-                using var buffer = new MemoryStream(payload.Length + 128);
-                using (var header = new BinaryWriter(buffer, Utf8, leaveOpen: true))
+                // The file is laid out in one buffer of the store and written in one call.
+                var magicBytes = MagicBytes(serializer.magic);
+                var prefix = SevenBitLength(magicBytes.Length);
+                var headerLength = prefix + magicBytes.Length + 4 + 4 + HASH_SIZE;
+                var bodyLength = serializer.encrypt ? SALT_SIZE + IV_SIZE + 16 * (payload.Length / 16 + 1) : payload.Length;
+                var total = headerLength + bodyLength;
+                if (fileBuffer.Length < total) fileBuffer = new byte[Math.Max(total, fileBuffer.Length * 2)];
+                var span = fileBuffer.AsSpan(0, total);
+                var at = WriteSevenBit(span, magicBytes.Length);
+                magicBytes.CopyTo(span[at..]);
+                at += magicBytes.Length;
+                BinaryPrimitives.WriteInt32LittleEndian(span[at..], serializer.version);
+                BinaryPrimitives.WriteInt32LittleEndian(span[(at + 4)..], payload.Length);
+                at += 8;
+                MD5.HashData(payload, span.Slice(at, HASH_SIZE));
+                at += HASH_SIZE;
+                if (serializer.encrypt)
                 {
-                    header.Write(serializer.magic);
-                    header.Write(serializer.version);
-                    header.Write(payload.Length);
-                    header.Write(digest);
-                    if (serializer.encrypt)
+                    mySalt.CopyTo(span[at..]);
+                    at += SALT_SIZE;
+                    var iv = span.Slice(at, IV_SIZE);
+                    RandomNumberGenerator.Fill(iv);
+                    at += IV_SIZE;
+                    try
                     {
-                        header.Write(mySalt);
-                        var iv = RandomNumberGenerator.GetBytes(IV_SIZE);
-                        header.Write(iv);
-                        try
-                        {
-                            header.Write(CipherWith(myKey).EncryptCbc(payload, iv, PaddingMode.PKCS7));
-                        }
-                        catch (CryptographicException e)
-                        {
-                            Util.ErrorLog("ENCRYPT FAILED\n" + e.Message);
-                            return IO_RESULT.SAVE_FAILED;
-                        }
+                        at += CipherWith(myKey).EncryptCbc(payload, iv, span[at..], PaddingMode.PKCS7);
                     }
-                    else
+                    catch (CryptographicException e)
                     {
-                        header.Write(payload);
+                        Util.ErrorLog("ENCRYPT FAILED\n" + e.Message);
+                        return IO_RESULT.SAVE_FAILED;
                     }
                 }
-                using var file = new FileStream(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                else
+                {
+                    payload.CopyTo(span[at..]);
+                    at += payload.Length;
+                }
+                using var file = File.OpenHandle(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(file, span[..at], 0);
             }
             catch (Exception e)
             {
@@ -311,6 +321,42 @@ namespace Storage
                 return IO_RESULT.SAVE_FAILED;
             }
             return IO_RESULT.SAVE_SUCCESS;
+        }
+
+        // Accesses never overlap, so the store keeps one buffer for the file it writes and one for the payload it reads.
+        private byte[] fileBuffer = new byte[4096];
+        private byte[] plainBuffer = new byte[4096];
+        private string? lastMagic;
+        private byte[] lastMagicBytes = Array.Empty<byte>();
+
+        private byte[] MagicBytes(string magic)
+        {
+            if (!ReferenceEquals(magic, lastMagic) && magic != lastMagic)
+            {
+                lastMagicBytes = Utf8.GetBytes(magic);
+                lastMagic = magic;
+            }
+            return lastMagicBytes;
+        }
+
+        private static int SevenBitLength(int value)
+        {
+            var count = 1;
+            for (var v = (uint)value; v >= 0x80; v >>= 7) count++;
+            return count;
+        }
+
+        private static int WriteSevenBit(Span<byte> span, int value)
+        {
+            var at = 0;
+            var v = (uint)value;
+            while (v >= 0x80)
+            {
+                span[at++] = (byte)(v | 0x80);
+                v >>= 7;
+            }
+            span[at++] = (byte)v;
+            return at;
         }
 
         /// <summary>Reads one file; null (with its log line) when it cannot be used.</summary>
@@ -322,7 +368,7 @@ namespace Storage
                 using var file = new MemoryStream(bytes, writable: false);
                 using var reader = new BinaryReader(file, Utf8, leaveOpen: true);
 
-                var expectedMagic = Utf8.GetBytes(prototype.magic);
+                var expectedMagic = MagicBytes(prototype.magic);
                 var magicLength = reader.Read7BitEncodedInt();
                 if (magicLength != expectedMagic.Length || !reader.ReadBytes(magicLength).AsSpan().SequenceEqual(expectedMagic))
                 {
@@ -335,6 +381,7 @@ namespace Storage
                 if (size < 0) throw new InvalidDataException("Negative payload size " + size);
 
                 byte[] payload;
+                var payloadLength = size;
                 if (prototype.encrypt)
                 {
                     try
@@ -344,9 +391,10 @@ namespace Storage
                         var body = bytes.AsSpan((int)file.Position);
                         if (body.Length < 16L * (size / 16 + 1))
                             throw new CryptographicException("The encrypted body is shorter than the payload size");
-                        var plain = CipherWith(KeyFor(salt)).DecryptCbc(body, iv, PaddingMode.PKCS7);
-                        if (plain.Length < size) throw new CryptographicException("The encrypted body is shorter than the payload size");
-                        payload = plain.Length == size ? plain : plain[..size];
+                        if (plainBuffer.Length < body.Length) plainBuffer = new byte[Math.Max(body.Length, plainBuffer.Length * 2)];
+                        var plainLength = CipherWith(KeyFor(salt)).DecryptCbc(body, iv, plainBuffer, PaddingMode.PKCS7);
+                        if (plainLength < size) throw new CryptographicException("The encrypted body is shorter than the payload size");
+                        payload = plainBuffer;
                     }
                     catch (Exception e) when (e is CryptographicException or EndOfStreamException)
                     {
@@ -360,13 +408,13 @@ namespace Storage
                     payload = ReadExactly(reader, size);
                 }
 
-                if (!MD5.HashData(payload).AsSpan().SequenceEqual(digest))
+                if (!MD5.HashData(payload.AsSpan(0, payloadLength)).AsSpan().SequenceEqual(digest))
                 {
                     Util.WarningLog("HASH MISMATCH\n");
                     return null;
                 }
 
-                var read = Deserialize(payload, prototype);
+                var read = Deserialize(payload, payloadLength, prototype);
                 if (fileVersion < read.version)
                 {
                     read.UpdateVersion(fileVersion);
@@ -394,22 +442,17 @@ namespace Storage
 
         private static byte[] Serialize(ISerializer serializer)
         {
+            if (serializer.format != FORMAT.JSON) return NrbfWriter.WriteToArray(serializer);
             using var buffer = new MemoryStream();
-            if (serializer.format == FORMAT.JSON)
-            {
-                using var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true);
-                writer.Write(JsonSerializer.Serialize(serializer, serializer.type, JsonOptions));
-            }
-            else
-            {
-                NrbfWriter.Write(buffer, serializer);
-            }
+            using var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true);
+            writer.Write(JsonSerializer.Serialize(serializer, serializer.type, JsonOptions));
+            writer.Flush();
             return buffer.ToArray();
         }
 
-        private static ISerializer Deserialize(byte[] payload, ISerializer prototype)
+        private static ISerializer Deserialize(byte[] payload, int length, ISerializer prototype)
         {
-            using var buffer = new MemoryStream(payload, writable: false);
+            using var buffer = new MemoryStream(payload, 0, length, writable: false);
             object? read;
             if (prototype.format == FORMAT.JSON)
             {

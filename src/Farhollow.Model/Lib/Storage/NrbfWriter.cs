@@ -370,7 +370,7 @@ namespace Storage
         private static Action<object, SaveBuffer>? CompileDirect(System.Reflection.FieldInfo field)
         {
             var owner = field.DeclaringType;
-            if (owner == null || owner.IsValueType) return null;
+            if (owner == null || owner.IsValueType || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return null;
             var write = typeof(SaveBuffer).GetMethod(field.FieldType == typeof(DateTime) ? nameof(SaveBuffer.WriteDate) : nameof(SaveBuffer.Write), new[] { field.FieldType });
             if (write == null || write.ReturnType != typeof(void)) return null;
             var method = new System.Reflection.Emit.DynamicMethod("write_" + field.Name, null, new[] { typeof(object), typeof(SaveBuffer) }, typeof(SaveBuffer).Module, skipVisibility: true);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -115,6 +116,9 @@ namespace Storage
         // per field is built once per class and kept with its layout.
         private static Func<object, object?> CompileGetter(Type owner, FieldInfo field)
         {
+            // Ahead-of-time builds (and apps run with dynamic code switched off) cannot emit; plain
+            // reflection is slower but reads the same values.
+            if (!RuntimeFeature.IsDynamicCodeSupported) return field.GetValue;
             var method = new DynamicMethod("get_" + field.Name, typeof(object), new[] { typeof(object) }, typeof(SaveLayout).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             il.Emit(OpCodes.Ldarg_0);
@@ -130,7 +134,7 @@ namespace Storage
         {
             var owner = field.DeclaringType;
             // Structs are built boxed; reflection writes into the box, which a typed setter cannot.
-            if (owner == null || owner.IsValueType) return null;
+            if (owner == null || owner.IsValueType || !RuntimeFeature.IsDynamicCodeSupported) return null;
             var method = new DynamicMethod("set_" + field.Name, null, new[] { typeof(object), typeof(object) }, typeof(SaveLayout).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             il.Emit(OpCodes.Ldarg_0);

@@ -135,4 +135,75 @@ public class PriceAndRarityTests : CardTestBase
         master.spriteAtlas = "";
         Assert.Null(master.GetSprite());
     }
+
+    [Theory]
+    [InlineData(0, 600)]
+    [InlineData(1, 720)]
+    [InlineData(2, 864)]
+    [InlineData(3, 1036)]
+    public void A_shop_pack_costs_more_after_each_earlier_purchase(int earlier, int price)
+    {
+        var master = MaterialOf(Card.Rare.Normal, 3, "Ore");
+        var material = Run(() => Material.Create(master));
+        var bought = Enumerable.Repeat("3/Ore", earlier).Append("3/Wood").Append("2/Ore").ToList();
+        Assert.Equal(price, material.ShopPackPrice(bought));
+    }
+
+    [Fact]
+    public void The_data_check_reports_the_first_missing_piece()
+    {
+        Shell.UseHeadless();
+        try
+        {
+            var alert = (HeadlessAlert)Shell.Alert;
+            var master = ArmorOf(Armor.Kind.Clothes, 1, "Robe");
+            Util.Random = new SeededRandomSource(1);
+            var armor = Run(() => Armor.Create(master, 0, Card.Rare.Normal));
+            armor.Debug();
+            Assert.Equal("Robeの画像がありません。", alert.OpenMessage);
+            alert.Close();
+            master.LCName = Localization.LangTitle.Create();
+            armor.Debug();
+            Assert.Equal("Armor1/Robeの名前がありません。", alert.OpenMessage);
+            alert.Close();
+            master.LCName = Names("Robe");
+            master.sprite = "Pictures/Armors/CottonRobe.png";
+            armor.Debug();
+            Assert.False(alert.IsOpen);
+        }
+        finally
+        {
+            Shell.UseHeadless();
+        }
+    }
+
+    [Theory]
+    [InlineData(Card.Rare.Normal, 30, 1200)]
+    [InlineData(Card.Rare.Rare, 30, 2400)]
+    [InlineData(Card.Rare.SuperRare, 30, 4800)]
+    [InlineData(Card.Rare.Normal, -100, 150)]
+    [InlineData(Card.Rare.Rare, -100, 300)]
+    [InlineData(Card.Rare.SuperRare, -100, 600)]
+    public void A_recipe_costs_three_times_its_price_from_the_made_card(Card.Rare rare, int priceAdjust, int createPrice)
+    {
+        var made = ArmorOf(Armor.Kind.Armor, 5, "Mail");
+        made.ability.adjustmentPrice = priceAdjust == 30 ? 0 : priceAdjust;
+        var recipeMaster = new CardRecipeMaster { rare = rare, makeCardMaster = made };
+        recipeMaster.reference = CardAssetPath.Of("CardRecipe", 5, "MailRecipe");
+        Model.PooLResourceMasters.Add(recipeMaster);
+        var recipe = Run(async () => (CardRecipe)await new CardRecipe().SetMaster(recipeMaster));
+        Assert.Equal(createPrice, recipe.GetCreatePrice());
+        Assert.Equal(5, recipe.Level);
+        Assert.Equal(rare, recipe.GetRare());
+        Assert.Equal("Assets/Model/CardRecipe/5/MailRecipe.asset", recipe.AssetName);
+        Assert.Equal(9999, recipe.GetBasePrice());
+    }
+
+    [Fact]
+    public void A_recipe_of_a_recipe_makes_nothing()
+    {
+        var inner = new CardRecipeMaster();
+        Assert.Null(new CardRecipeMaster { makeCardMaster = inner }.MakeCard);
+        Assert.Null(new CardRecipeMaster().MakeCard);
+    }
 }

@@ -75,6 +75,18 @@ public class CardRecipe : Card
 
     public override int Level => recipeMaster?.GetLevel() ?? 0;
 
+    public List<CardRecipeMaster.NeedRecipeCard> NeedRecipeCards => recipeMaster?.needRecipeCards ?? new();
+
+    public ICardMaster? canMakeCard => recipeMaster?.MakeCard;
+
+    public override bool IsDarkImage => recipeMaster?.MakeCard switch
+    {
+        WeaponMaster weapon => weapon.isDarkImage,
+        ArmorMaster armor => armor.isDarkImage,
+        AccessoryMaster accessory => accessory.isDarkImage,
+        _ => false,
+    };
+
     /// <summary>The gold a craft costs: three times the recipe's base price.</summary>
     public int GetCreatePrice() => 3 * (recipeMaster?.GetBasePrice(1) ?? 0);
 }

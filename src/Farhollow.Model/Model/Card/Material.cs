@@ -66,6 +66,25 @@ public class Material : Card
         _ => 2,
     };
 
+    /// <summary>Each earlier purchase of a material raises its next pack to this share (in percent) of the price before.</summary>
+    public const int ShopRepeatPricePercent = 120;
+
+    /// <summary>
+    /// The gold of one shop pack: the buy price times the pack size, raised to 120/100 (whole gold
+    /// at each step) for every earlier purchase of this material in the list of bought names.
+    /// </summary>
+    public int ShopPackPrice(IEnumerable<string> boughtMaterialMasterNames)
+    {
+        var price = BuyPrice() * BuyCount();
+        var key = materialMaster?.GetMasterName();
+        if (key == null) return price;
+        foreach (var bought in boughtMaterialMasterNames)
+        {
+            if (string.Equals(bought, key, StringComparison.Ordinal)) price = price * ShopRepeatPricePercent / 100;
+        }
+        return price;
+    }
+
     public static List<string> SortMessages =>
         Enum.GetValues<SortType>().Select(t => LocalizeMaster.Common.Get(string.Format("Sort{0}", t))).ToList();
 

@@ -24,7 +24,7 @@ public sealed class CardRecipeMaster : MasterAsset, ICardMaster
 
     public int GetLevel() => MakeCard?.GetLevel() ?? 0;
 
-    public string GetName() => LocalizeMaster.Common.Get("RecipeName", MakeCard?.GetName());
+    public string GetName() => LocalizeMaster.Common.Get("RecipeName", MakeCard?.GetName() ?? "");
 
     public string? GetSprite() => MakeCard?.GetSprite();
 

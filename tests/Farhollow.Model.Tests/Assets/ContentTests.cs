@@ -88,7 +88,28 @@ public class ContentTests
         {
             if (((MusicMaster)master).audioClip.Length == 0) problems.Add("audioClip: the piece names no clip");
         },
+        [typeof(WeaponMaster)] = (master, store, problems) => CheckCardMaster("Weapon", (ICardMaster)master, master.reference, ((WeaponMaster)master).sprite, store, problems),
+        [typeof(ArmorMaster)] = (master, store, problems) => CheckCardMaster("Armor", (ICardMaster)master, master.reference, ((ArmorMaster)master).sprite, store, problems),
+        [typeof(AccessoryMaster)] = (master, store, problems) => CheckCardMaster("Accessory", (ICardMaster)master, master.reference, ((AccessoryMaster)master).sprite, store, problems),
+        [typeof(MaterialMaster)] = (master, store, problems) =>
+        {
+            var material = (MaterialMaster)master;
+            CheckCardMaster("Material", material, master.reference,
+                material.spriteAtlas.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(master.reference) + ".png", store, problems);
+            if (material.rare is not (Card.Rare.Normal or Card.Rare.Rare or Card.Rare.SuperRare)) problems.Add("rare: a material is Normal, Rare or SuperRare");
+            if (material.LCGetMessage.All(m => string.IsNullOrWhiteSpace(m.message))) problems.Add("LCGetMessage: the material has no found message");
+        },
     };
+
+    /// <summary>A card master sits at the path its cards name (class, level, name), has a name, a level of 1 or more and a picture.</summary>
+    private static void CheckCardMaster(string cardClass, ICardMaster master, string? key, string picture, IAssetStore store, List<string> problems)
+    {
+        if (master.GetLevel() < 1) problems.Add("level: a card master's level is 1 or more");
+        var expected = CardAssetPath.Of(cardClass, master.GetLevel(), Path.GetFileNameWithoutExtension(key ?? ""));
+        if (key != expected) problems.Add("the file should be at " + expected + ", where its cards look for it");
+        if (string.IsNullOrWhiteSpace(master.GetName())) problems.Add("LCName: the card has no name");
+        if (string.IsNullOrEmpty(picture) || !store.TryGetContentFile(picture, out _)) problems.Add("the picture " + picture + " is not in the content folder");
+    }
 
     private static void CheckTalks(TalksMaster talks, IAssetStore store, List<string> problems)
     {

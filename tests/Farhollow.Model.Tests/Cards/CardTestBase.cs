@@ -1,0 +1,59 @@
+/// <summary>
+/// Card tests build masters in code and hand them to the cards through the master pool, so no
+/// asset store is needed; the random source, the pool and the text state are put back after each test.
+/// </summary>
+[Collection(LocalizationCollection.Name)]
+public abstract class CardTestBase : LocalizationTestBase
+{
+    private readonly IRandomSource savedRandom = Util.Random;
+    private readonly List<IResourceMaster> savedPool = new(Model.PooLResourceMasters);
+
+    protected CardTestBase()
+    {
+        Model.PooLResourceMasters.Clear();
+        Device = "English";
+    }
+
+    public new void Dispose()
+    {
+        Util.Random = savedRandom;
+        Model.PooLResourceMasters.Clear();
+        Model.PooLResourceMasters.AddRange(savedPool);
+        base.Dispose();
+    }
+
+    /// <summary>Puts the master in the pool under the path its cards name.</summary>
+    protected static T Pooled<T>(T master, string cardClass, int level, string name) where T : MasterAsset
+    {
+        master.reference = CardAssetPath.Of(cardClass, level, name);
+        Model.PooLResourceMasters.Add(master);
+        return master;
+    }
+
+    protected static ScriptedRandomSource Script(params int[] values)
+    {
+        var source = new ScriptedRandomSource(values);
+        Util.Random = source;
+        return source;
+    }
+
+    protected static T Run<T>(Func<Task<T>> flow) => MainThread.Run(flow);
+
+    /// <summary>n draws that fail every percent roll.</summary>
+    protected static int[] Fail(int n) => Enumerable.Repeat(99, n).ToArray();
+
+    protected static ArmorMaster ArmorOf(Armor.Kind kind, int level, string name = "Test")
+        => Pooled(new ArmorMaster { kind = kind, level = level, LCName = Names(name) }, "Armor", level, name);
+
+    protected static WeaponMaster WeaponOf(Weapon.Kind kind, int level, string name = "Test")
+        => Pooled(new WeaponMaster { kind = kind, level = level, LCName = Names(name) }, "Weapon", level, name);
+
+    protected static AccessoryMaster AccessoryOf(Accessory.Kind kind, int level, string name = "Test")
+        => Pooled(new AccessoryMaster { kind = kind, level = level, LCName = Names(name) }, "Accessory", level, name);
+
+    protected static MaterialMaster MaterialOf(Card.Rare rare, int level, string name = "Test")
+        => Pooled(new MaterialMaster { rare = rare, level = level, LCName = Names(name) }, "Material", level, name);
+
+    protected static List<Localization.LangTitle> Names(string name) =>
+        Localization.supportLangs.Select(l => new Localization.LangTitle(l, name)).ToList();
+}

@@ -2,12 +2,13 @@
 [Serializable]
 public class KeyedWeapon : Weapon
 {
-    [NonSerialized] public int min, max, level;
-    [NonSerialized] public Rare rare = Rare.Normal;
-    public override int MinDamage => min;
-    public override int MaxDamage => max;
+    [NonSerialized] public int level;
+    [NonSerialized] public Rare shownRare = Rare.Normal;
+    public int min { set => minDamage = value; }
+    public int max { set => maxDamage = value; }
+    public Kind weaponKind { set => AfterLoadWithInit(new WeaponMaster { kind = value }); }
     public override int ShowLevel => level;
-    public override Rare GetRare() => rare;
+    public override Rare GetRare() => shownRare;
 }
 
 [Serializable]
@@ -82,7 +83,7 @@ public class CollectionTests : IDisposable
         Assert.Equal(2, Assert.Single(data.monsters).count);
         Assert.True(data.RemoveCard(slime, 3));
         Assert.True(slime.IsDestroy());
-        Assert.NotNull(slime.Master);
+        Assert.True(slime.IsMasterLoad());
 
         var hero = game.Run(Character.Create("Hero"));
         data.AddCard(hero);
@@ -123,15 +124,15 @@ public class CollectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 7, Weapon.Kind.None, 4, 6, Weapon.Kind.Hand, "a")]
-    [InlineData(4, 6, Weapon.Kind.Hand, 3, 7, Weapon.Kind.None, "b")]
-    [InlineData(4, 6, Weapon.Kind.None, 3, 7, Weapon.Kind.None, "b")]
-    [InlineData(3, 7, Weapon.Kind.None, 4, 6, Weapon.Kind.None, "a")]
-    [InlineData(1, 2, Weapon.Kind.None, 4, 6, Weapon.Kind.None, "b")]
+    [InlineData(3, 7, Weapon.Kind.Dagger, 4, 6, Weapon.Kind.Hand, "a")]
+    [InlineData(4, 6, Weapon.Kind.Hand, 3, 7, Weapon.Kind.Dagger, "b")]
+    [InlineData(4, 6, Weapon.Kind.Dagger, 3, 7, Weapon.Kind.Dagger, "b")]
+    [InlineData(3, 7, Weapon.Kind.Dagger, 4, 6, Weapon.Kind.Dagger, "a")]
+    [InlineData(1, 2, Weapon.Kind.Dagger, 4, 6, Weapon.Kind.Dagger, "b")]
     public void Weapons_sort_by_damage_then_kind_or_maximum(int aMin, int aMax, Weapon.Kind aKind, int bMin, int bMax, Weapon.Kind bKind, string first)
     {
-        var a = new KeyedWeapon { min = aMin, max = aMax, kind = aKind, level = 1 };
-        var b = new KeyedWeapon { min = bMin, max = bMax, kind = bKind, level = 1 };
+        var a = new KeyedWeapon { min = aMin, max = aMax, weaponKind = aKind, level = 1 };
+        var b = new KeyedWeapon { min = bMin, max = bMax, weaponKind = bKind, level = 1 };
         data.AddCard(a);
         data.AddCard(b);
         Assert.Same(first == "a" ? a : b, data.GetCards<Weapon>()[0]);
@@ -142,8 +143,8 @@ public class CollectionTests : IDisposable
     public void Level_and_rarity_come_before_the_kind_keys_and_other_cards_sort_by_name_descending()
     {
         var low = new KeyedWeapon { min = 50, max = 50, level = 1 };
-        var rare = new KeyedWeapon { level = 2, rare = Card.Rare.Rare };
-        var high = new KeyedWeapon { level = 2, rare = Card.Rare.SuperRare };
+        var rare = new KeyedWeapon { level = 2, shownRare = Card.Rare.Rare };
+        var high = new KeyedWeapon { level = 2, shownRare = Card.Rare.SuperRare };
         data.AddCard(low);
         data.AddCard(rare);
         data.AddCard(high);

@@ -46,4 +46,18 @@ public sealed class CharacterMaster : MasterAsset, ICardMaster
     public CreatureMaster.Ability ability = new();
 
     public string GetMasterName() => AssetName;
+
+    public string GetName() => Localization.Get(LCName);
+
+    public string? GetSprite() => sprite;
+
+    public int GetLevel() => 1;
+
+    public int GetBasePrice(int level) => baseLevel * (10 * level * level + 40);
+
+    public void DebugCheck()
+    {
+    }
+
+    public int NeedNextLevelExp(int level) => 10 * level * level;
 }

@@ -68,4 +68,26 @@ public sealed class MonsterMaster : MasterAsset, ICardMaster
     public CreatureMaster.Ability ability = new();
 
     public string GetMasterName() => string.Format("{0}/{1}", level, AssetName);
+
+    public string GetName() => Localization.Get(LCName);
+
+    /// <summary>The picture named like the asset in the monster atlas; none when it is not found.</summary>
+    public string? GetSprite() => string.IsNullOrEmpty(spriteAtlas) ? null : spriteAtlas.TrimEnd('/') + "/" + AssetName + ".png";
+
+    public int GetLevel() => level;
+
+    /// <summary>Gold of a level-up at added level a + 1 (the caller passes it).</summary>
+    public int GetBasePrice(int a) => rare switch
+    {
+        Card.Rare.Rare => (40 * a + 20) * level + 30,
+        Card.Rare.SuperRare => (100 * a + 50) * level + 50,
+        _ => (20 * a + 10) * level,
+    };
+
+    public void DebugCheck()
+    {
+        if (Settings.ProductionMode) return;
+        if (rare != Card.Rare.Normal && rare != Card.Rare.Rare && rare != Card.Rare.SuperRare)
+            Shell.Alert.Show(GetName() + ": " + _infoMessage, null);
+    }
 }

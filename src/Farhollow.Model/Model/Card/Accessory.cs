@@ -3,7 +3,7 @@
 /// also carries a damage range and attack values.
 /// </summary>
 [Serializable]
-public class Accessory : Armor
+public partial class Accessory : Armor
 {
     public new enum Kind
     {

@@ -1,5 +1,5 @@
 /// <summary>The authored definition of an accessory: shields, helmets, gloves, hats, rings, amulets, boots, foot armour and left-hand swords.</summary>
-public sealed class AccessoryMaster : MasterAsset, ICardMaster
+public sealed partial class AccessoryMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";

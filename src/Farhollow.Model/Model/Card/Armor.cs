@@ -3,7 +3,7 @@
 /// a rolled value and a crafting bonus, rolled once when the card is made.
 /// </summary>
 [Serializable]
-public class Armor : Equip
+public partial class Armor : Equip
 {
     public enum Kind
     {

@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a body armour.</summary>
-public sealed class ArmorMaster : MasterAsset, ICardMaster
+public sealed partial class ArmorMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";

@@ -3,7 +3,7 @@
 /// prices and the stat rows of the card screens.
 /// </summary>
 [Serializable]
-public class Card : Model
+public partial class Card : Model
 {
     public enum Rare
     {
@@ -123,7 +123,7 @@ public static class CardRare
 
 /// <summary>Base of every equipment card: an added level on its master's level, a rarity and a wearer.</summary>
 [Serializable]
-public class Equip : Card
+public partial class Equip : Card
 {
     public enum TargetType
     {

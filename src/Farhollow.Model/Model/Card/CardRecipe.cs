@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a recipe: the card it makes and the materials it needs.</summary>
-public sealed class CardRecipeMaster : MasterAsset, ICardMaster
+public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster
 {
     /// <summary>The master of the made card (a weapon, armour, accessory or item master).</summary>
     public AssetReference makeCard = new();
@@ -49,7 +49,7 @@ public sealed class CardRecipeMaster : MasterAsset, ICardMaster
 
 /// <summary>A recipe card: lets the craft building make one kind of card from materials.</summary>
 [Serializable]
-public class CardRecipe : Card
+public partial class CardRecipe : Card
 {
     [NonSerialized] private CardRecipeMaster? recipeMaster;
 

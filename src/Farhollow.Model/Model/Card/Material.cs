@@ -1,6 +1,6 @@
 /// <summary>A stackable ingredient: one card per master holds the number of copies.</summary>
 [Serializable]
-public class Material : Card
+public partial class Material : Card
 {
     public enum SortType
     {

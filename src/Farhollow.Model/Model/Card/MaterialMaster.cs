@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a material: name, picture, level, rarity, found message, and whether the shop sells it.</summary>
-public sealed class MaterialMaster : MasterAsset, ICardMaster
+public sealed partial class MaterialMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     /// <summary>The folder under content/ whose picture named like this master's asset is the material's picture.</summary>

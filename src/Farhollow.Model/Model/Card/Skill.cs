@@ -3,7 +3,7 @@
 /// Its level is the skill level.
 /// </summary>
 [Serializable]
-public class Skill : Armor
+public partial class Skill : Armor
 {
     public enum PassiveKind
     {
@@ -77,7 +77,7 @@ public class Skill : Armor
 
 /// <summary>A consumable item: works like an action skill and has a number of uses.</summary>
 [Serializable]
-public class Item : Skill
+public partial class Item : Skill
 {
     public int count;
 

@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a skill.</summary>
-public sealed class SkillMaster : MasterAsset, ICardMaster
+public sealed partial class SkillMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";
@@ -68,7 +68,7 @@ public sealed class SkillMaster : MasterAsset, ICardMaster
 }
 
 /// <summary>The authored definition of a consumable item.</summary>
-public sealed class ItemMaster : MasterAsset, ICardMaster
+public sealed partial class ItemMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";

@@ -1,6 +1,6 @@
 /// <summary>A weapon card: a damage range and side stats rolled once from its master and added level.</summary>
 [Serializable]
-public class Weapon : Equip
+public partial class Weapon : Equip
 {
     public enum Kind
     {

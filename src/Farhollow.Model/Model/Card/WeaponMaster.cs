@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a weapon.</summary>
-public sealed class WeaponMaster : MasterAsset, ICardMaster
+public sealed partial class WeaponMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";

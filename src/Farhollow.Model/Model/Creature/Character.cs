@@ -1,6 +1,6 @@
 /// <summary>A hero. One per master; every hero leads a party of its own.</summary>
 [Serializable]
-public class Character : Creature
+public partial class Character : Creature
 {
     public int exp;
 
@@ -35,7 +35,7 @@ public class Character : Creature
 }
 
 /// <summary>The authored definition of a hero.</summary>
-public sealed class CharacterMaster : MasterAsset, ICardMaster
+public sealed partial class CharacterMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     [ContentFile] public string sprite = "";

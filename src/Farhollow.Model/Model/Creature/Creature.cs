@@ -1,6 +1,6 @@
 /// <summary>A hero or a monster: a card that fights, wears cards and learns jobs and skills.</summary>
 [Serializable]
-public class Creature : Card
+public partial class Creature : Card
 {
     public enum Position { Weapon = 0, Armor = 1, Accessory = 2, Skill1 = 3, Skill2 = 4, Skill3 = 5, Skill4 = 6 }
 

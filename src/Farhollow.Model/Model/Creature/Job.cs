@@ -1,6 +1,6 @@
 /// <summary>A job: in the catalogue it only names an unlocked job; inside a creature it carries the job's level and points.</summary>
 [Serializable]
-public class Job : Model
+public partial class Job : Model
 {
     public int level;
     public int exp;
@@ -36,7 +36,7 @@ public class Job : Model
 }
 
 /// <summary>The authored definition of a job.</summary>
-public sealed class JobMaster : MasterAsset
+public sealed partial class JobMaster : MasterAsset
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     public List<Localization.LangMessage> LCDetail = Localization.LangMessage.Create();

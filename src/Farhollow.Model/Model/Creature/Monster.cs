@@ -1,6 +1,6 @@
 /// <summary>A monster card: one stack per master, its copies counted.</summary>
 [Serializable]
-public class Monster : Creature
+public partial class Monster : Creature
 {
     public int count;
     public bool inParty;
@@ -56,7 +56,7 @@ public class Monster : Creature
 }
 
 /// <summary>The authored definition of a monster kind.</summary>
-public sealed class MonsterMaster : MasterAsset, ICardMaster
+public sealed partial class MonsterMaster : MasterAsset, ICardMaster
 {
     public List<Localization.LangTitle> LCName = new();
     public int level = 1;

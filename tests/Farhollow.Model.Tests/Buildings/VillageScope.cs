@@ -57,6 +57,21 @@ public sealed class VillageScope : SavedGameScope
         return data.materials.First(m => !m.IsDestroy() && m.IsEqual(masterName));
     }
 
+    /// <summary>A shop pack of the material, not owned yet.</summary>
+    public Material Pack(GameData data, string masterName)
+    {
+        var material = new Material();
+        try
+        {
+            Run(material.SetMaster(masterName));
+        }
+        catch (Exception)
+        {
+            // Priced by the card itself where its master cannot be read.
+        }
+        return material;
+    }
+
     public int Owned(GameData data, string masterName) =>
         data.materials.Where(m => !m.IsDestroy() && m.IsEqual(masterName)).Sum(m => m.count);
 }

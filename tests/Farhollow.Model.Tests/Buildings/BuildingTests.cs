@@ -97,8 +97,10 @@ public class BuildingTests : IDisposable
         mine.lastActionTime = game.Clock.LocalNow.AddHours(3);
         Assert.True(mine.PoolValue() <= 0);
         var gold = data.gold;
+        var start = mine.lastActionTime;
         Assert.Equal(0, BuildingActions.TapBuilding(data, mine));
         Assert.Equal(gold, data.gold);
+        Assert.Equal(start, mine.lastActionTime);
         Assert.Equal(prayer, data.prayer);
     }
 
@@ -270,5 +272,35 @@ public class BuildingTests : IDisposable
             }
             master.DestroyAssets();
         }
+    }
+
+    [Fact]
+    public void The_development_check_finds_nothing_in_the_shipped_masters_and_reports_a_slip()
+    {
+        RunClosingAlerts(Building.Debug());
+        Assert.Empty(game.Alert.Shown);
+
+        File.WriteAllText(Path.Combine(game.Content, "Assets", "Model", "Building", "Safe.asset"),
+            "{\"class\":\"BuildingMaster\",\"LCName\":[" + string.Join(",", Localization.supportLangs.Select(l => "{\"language\":\"" + l + "\",\"title\":\"Vault\"}")) + "],\"level\":1,"
+            + "\"needLevelUps\":[{\"needCards\":[{\"materialCard\":\"\",\"needCount\":0}]}]}");
+        ResourceMaster.Store = new FolderAssetStore(game.Content);
+        Model.PooLResourceMasters.Clear();
+        RunClosingAlerts(Building.Debug());
+        Assert.Equal(0, game.Alert.Dropped);
+        Assert.Equal(new[] { "Vaultの画像が指定されていません。", "Vaultのレベルアップカードが設定されていません。", "Vaultのレベルアップカード枚数が0の箇所があります。" },
+            game.Alert.Shown);
+    }
+
+    private void RunClosingAlerts(Task task)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            game.Dispatcher.Pump();
+            if (game.Alert.IsOpen) game.Alert.Close();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the check did not finish");
+        task.GetAwaiter().GetResult();
     }
 }

@@ -123,7 +123,7 @@ public class Building : Model
         return k == Kind.Temple || k == Kind.Mine;
     }
 
-    private long PoolSeconds(DateTime now) => (long)Math.Floor((now - GameTime.InGameBase(lastActionTime)).TotalSeconds);
+    private long PoolSeconds(DateTime now) => (long)(now - GameTime.InGameBase(lastActionTime)).TotalSeconds;
 
     private int PoolValueAt(long seconds)
     {
@@ -171,8 +171,13 @@ public class Building : Model
                 Util.ErrorLog(k + ": " + e.Message);
                 continue;
             }
-            foreach (var finding in building.buildingMaster?.Findings() ?? Enumerable.Empty<string>())
-                Shell.Alert.Show(building.GetName() + finding);
+            foreach (var finding in (building.buildingMaster?.Findings() ?? Enumerable.Empty<string>()).ToList())
+            {
+                // One alert at a time: the next finding waits until this one is closed.
+                var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                Shell.Alert.Show(building.GetName() + finding, () => closed.TrySetResult());
+                await closed.Task;
+            }
             building.DestroyAssets();
         }
     }

@@ -32,6 +32,8 @@ public static class BuildingActions
         if (building.level <= 0) return 0;
         var kind = building.GetKind();
         if (kind != Building.Kind.Temple && kind != Building.Kind.Mine) return 0;
+        // An empty pool (or a clock turned back) is left alone, so its period start does not move.
+        if (building.PoolValue() <= 0) return 0;
         var value = building.GetPoolValue();
         if (value <= 0) return 0;
         if (kind == Building.Kind.Temple) data.AddPrayer(value);

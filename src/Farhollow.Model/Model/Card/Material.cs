@@ -73,14 +73,17 @@ public partial class Material : Card
     /// The gold of one shop pack: the buy price times the pack size, raised to 120/100 (whole gold
     /// at each step) for every earlier purchase of this material in the list of bought names.
     /// </summary>
-    public int ShopPackPrice(IEnumerable<string> boughtMaterialMasterNames)
+    public int ShopPackPrice(IEnumerable<string> boughtMaterialMasterNames) => ShopPackPrice(boughtMaterialMasterNames, matchAll: false);
+
+    /// <summary>The same with every listed name counted as a purchase of this material (matchAll), for callers that filtered the list already.</summary>
+    public int ShopPackPrice(IEnumerable<string> boughtMaterialMasterNames, bool matchAll)
     {
         var price = BuyPrice() * BuyCount();
         var key = materialMaster?.GetMasterName();
-        if (key == null) return price;
+        if (key == null && !matchAll) return price;
         foreach (var bought in boughtMaterialMasterNames)
         {
-            if (string.Equals(bought, key, StringComparison.Ordinal)) price = price * ShopRepeatPricePercent / 100;
+            if (matchAll || string.Equals(bought, key, StringComparison.Ordinal)) price = price * ShopRepeatPricePercent / 100;
         }
         return price;
     }

@@ -1,10 +1,6 @@
 /// <summary>The authored definition of an accessory: shields, helmets, gloves, hats, rings, amulets, boots, foot armour and left-hand swords.</summary>
-public sealed partial class AccessoryMaster : MasterAsset, ICardMaster
+public sealed partial class AccessoryMaster : EquipMasterAsset
 {
-    public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
-    [ContentFile] public string sprite = "";
-    public bool isDarkImage;
-    public int level = 1;
     public Accessory.Kind kind = Accessory.Kind.Amulet;
     public ArmorMaster.Ability ability = new();
     /// <summary>Read only for a left-hand sword.</summary>
@@ -28,21 +24,7 @@ public sealed partial class AccessoryMaster : MasterAsset, ICardMaster
     public bool IsShowAttackAbility => kind == Accessory.Kind.LeftSword;
     public bool IsItem => kind == Accessory.Kind.Shield;
 
-    public string GetMasterName() => CardAssetPath.Key(level, AssetName);
-
-    public string GetName() => Localization.Get(LCName);
-
-    public string? GetSprite() => string.IsNullOrEmpty(sprite) ? null : sprite;
-
-    public int GetLevel() => level;
-
-    public void DebugCheck()
-    {
-    }
-
-    public string NameString => "名前 - " + GetName();
-
-    public int GetBasePrice(int a)
+    public override int GetBasePrice(int a)
     {
         var p = kind switch
         {

@@ -1,10 +1,6 @@
 /// <summary>The authored definition of a body armour.</summary>
-public sealed partial class ArmorMaster : MasterAsset, ICardMaster
+public sealed partial class ArmorMaster : EquipMasterAsset
 {
-    public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
-    [ContentFile] public string sprite = "";
-    public bool isDarkImage;
-    public int level = 1;
     public Armor.Kind kind = Armor.Kind.Armor;
     public Ability ability = new();
 
@@ -61,22 +57,7 @@ public sealed partial class ArmorMaster : MasterAsset, ICardMaster
         public int adjustmentPrice;
     }
 
-    public string GetMasterName() => CardAssetPath.Key(level, AssetName);
-
-    public string GetName() => Localization.Get(LCName);
-
-    public string? GetSprite() => string.IsNullOrEmpty(sprite) ? null : sprite;
-
-    public int GetLevel() => level;
-
-    public void DebugCheck()
-    {
-    }
-
-    /// <summary>The authoring tool's name label.</summary>
-    public string NameString => "名前 - " + GetName();
-
-    public int GetBasePrice(int a)
+    public override int GetBasePrice(int a)
     {
         var p = kind switch
         {

@@ -1,10 +1,6 @@
 /// <summary>The authored definition of a weapon.</summary>
-public sealed partial class WeaponMaster : MasterAsset, ICardMaster
+public sealed partial class WeaponMaster : EquipMasterAsset
 {
-    public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
-    [ContentFile] public string sprite = "";
-    public bool isDarkImage;
-    public int level = 1;
     public Weapon.Kind kind = Weapon.Kind.Sword;
     public Equip.TargetType targetType = Equip.TargetType.Default;
     public bool allTarget;
@@ -72,22 +68,7 @@ public sealed partial class WeaponMaster : MasterAsset, ICardMaster
 
     private KindValues Values => ValuesOf(kind);
 
-    public string GetMasterName() => CardAssetPath.Key(level, AssetName);
-
-    public string GetName() => Localization.Get(LCName);
-
-    public string? GetSprite() => string.IsNullOrEmpty(sprite) ? null : sprite;
-
-    public int GetLevel() => level;
-
-    public void DebugCheck()
-    {
-    }
-
-    /// <summary>The authoring tool's name label.</summary>
-    public string NameString => "名前 - " + GetName();
-
-    public int GetBasePrice(int a)
+    public override int GetBasePrice(int a)
     {
         var p = Values.Price * (a + level);
         return p + ability.adjustmentPrice * p / 100;

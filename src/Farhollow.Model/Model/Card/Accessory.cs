@@ -43,21 +43,13 @@ public partial class Accessory : Armor
     public static async Task<Accessory> Create(AccessoryMaster master, int equipLevel, Rare rare)
     {
         var card = new Accessory();
-        await card.SetMaster(master);
-        card.equipLevel = equipLevel;
-        card.rare = rare;
-        card.SetParam();
-        return card;
+        return await card.Rolled<Accessory>(card.SetMaster(master), equipLevel, rare, card.SetParam);
     }
 
     public static new async Task<Accessory> Create(string masterKey, int equipLevel, Rare rare)
     {
         var card = new Accessory();
-        await card.SetMaster(masterKey);
-        card.equipLevel = equipLevel;
-        card.rare = rare;
-        card.SetParam();
-        return card;
+        return await card.Rolled<Accessory>(card.SetMaster(masterKey), equipLevel, rare, card.SetParam);
     }
 
     public override async Task<IResourceMaster?> MasterLoad() =>

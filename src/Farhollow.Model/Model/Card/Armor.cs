@@ -124,21 +124,13 @@ public partial class Armor : Equip
     public static async Task<Armor> Create(ArmorMaster master, int equipLevel, Rare rare)
     {
         var card = new Armor();
-        await card.SetMaster(master);
-        card.equipLevel = equipLevel;
-        card.rare = rare;
-        card.SetDefenseParam();
-        return card;
+        return await card.Rolled<Armor>(card.SetMaster(master), equipLevel, rare, card.SetDefenseParam);
     }
 
     public static async Task<Armor> Create(string masterKey, int equipLevel, Rare rare)
     {
         var card = new Armor();
-        await card.SetMaster(masterKey);
-        card.equipLevel = equipLevel;
-        card.rare = rare;
-        card.SetDefenseParam();
-        return card;
+        return await card.Rolled<Armor>(card.SetMaster(masterKey), equipLevel, rare, card.SetDefenseParam);
     }
 
     public override async Task<IResourceMaster?> MasterLoad() =>

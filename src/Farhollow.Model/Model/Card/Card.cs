@@ -154,6 +154,19 @@ public partial class Equip : Card
 
     public override Rare GetRare() => rare;
 
+    /// <summary>
+    /// The end of every equipment factory: waits for the master, sets the added level and the
+    /// rarity, then rolls the card's stats.
+    /// </summary>
+    protected async Task<T> Rolled<T>(Task<Model> attachingMaster, int addedLevel, Rare rarity, Action roll) where T : Equip
+    {
+        await attachingMaster;
+        equipLevel = addedLevel;
+        rare = rarity;
+        roll();
+        return (T)this;
+    }
+
     /// <summary>"Assets/Model/{class}/{master level}/{master name}.asset".</summary>
     public override string CreateAssetName(IResourceMaster masterAsset) => masterAsset is ICardMaster cardMaster
         ? CardAssetPath.Of(GetType().Name, cardMaster.GetLevel(), MasterAssetName(masterAsset))

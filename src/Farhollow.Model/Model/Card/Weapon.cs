@@ -90,21 +90,13 @@ public partial class Weapon : Equip
     public static async Task<Weapon> Create(WeaponMaster master, int equipLevel, Rare rare)
     {
         var weapon = new Weapon();
-        await weapon.SetMaster(master);
-        weapon.equipLevel = equipLevel;
-        weapon.rare = rare;
-        weapon.SetParam();
-        return weapon;
+        return await weapon.Rolled<Weapon>(weapon.SetMaster(master), equipLevel, rare, weapon.SetParam);
     }
 
     public static async Task<Weapon> Create(string masterKey, int equipLevel, Rare rare)
     {
         var weapon = new Weapon();
-        await weapon.SetMaster(masterKey);
-        weapon.equipLevel = equipLevel;
-        weapon.rare = rare;
-        weapon.SetParam();
-        return weapon;
+        return await weapon.Rolled<Weapon>(weapon.SetMaster(masterKey), equipLevel, rare, weapon.SetParam);
     }
 
     public override async Task<IResourceMaster?> MasterLoad() =>

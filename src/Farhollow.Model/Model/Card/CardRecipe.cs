@@ -1,5 +1,5 @@
 /// <summary>The authored definition of a recipe: the card it makes and the materials it needs.</summary>
-public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster
+public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster, IResourceMaster
 {
     /// <summary>The master of the made card (a weapon, armour, accessory or item master).</summary>
     public AssetReference makeCard = new();
@@ -44,6 +44,59 @@ public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster
 
     public void DebugCheck()
     {
+        var problem = DebugProblem();
+        if (problem != null) Util.ErrorLog(problem);
+        else if (rare is not (Card.Rare.Normal or Card.Rare.Rare or Card.Rare.SuperRare)) Shell.Alert.Show(GetName() + ": " + _infoMessage);
+    }
+
+    /// <summary>The first error of the data check, or none when only the rarity (or nothing) is amiss.</summary>
+    public string? DebugProblem()
+    {
+        var made = MakeCard;
+        if (made == null) return AssetName + "の作成カードが設定されてません";
+        if (needRecipeCards.Count == 0) return made.GetName() + "のレシピにカードが設定されていません。";
+        if (needRecipeCards.Count > 3) return made.GetName() + "のレシピの必要カードが3種類を超えています。";
+        foreach (var need in needRecipeCards)
+        {
+            if (need.needCount <= 0) return made.GetName() + "に必要なカードが0枚のものがあります。";
+            if (!need.materialCard.IsSet) return made.GetName() + "のカードの素材が設定されていません。";
+        }
+        return null;
+    }
+
+    public bool RareCheck => rare >= Card.Rare.Normal && rare <= Card.Rare.SuperRare;
+
+    /// <summary>
+    /// Loads the made card's master from its link when it is not held yet. The class is read from
+    /// the folder the link points into; a link to another recipe or to no card master stays empty.
+    /// </summary>
+    public async Task LoadMakeCard()
+    {
+        if (makeCardMaster != null || !makeCard.IsSet) return;
+        var store = ResourceMaster.Store;
+        var key = makeCard.Key;
+        if ((key == null || !store.Contains(key)) && store.TryResolve(makeCard, out var resolved)) key = resolved;
+        if (key == null) return;
+        var parts = key.Split('/');
+        var folder = parts.Length > 2 ? parts[2] : "";
+        makeCardMaster = folder switch
+        {
+            "Weapon" => await ResourceMaster.Create<WeaponMaster>(key),
+            "Armor" => await ResourceMaster.Create<ArmorMaster>(key),
+            "Accessory" => await ResourceMaster.Create<AccessoryMaster>(key),
+            "Item" => await ResourceMaster.Create<ItemMaster>(key),
+            _ => null,
+        };
+        if (makeCardMaster == null) Util.WarningLog("The recipe " + AssetName + " makes nothing known: " + key);
+    }
+
+    /// <summary>Releases the made card's master together with the recipe's own asset.</summary>
+    public new void DestroyAssets()
+    {
+        var made = makeCardMaster;
+        makeCardMaster = null;
+        made?.DestroyAssets();
+        base.DestroyAssets();
     }
 }
 
@@ -57,12 +110,34 @@ public partial class CardRecipe : Card
     {
     }
 
+    public static async Task<CardRecipe> Create(CardRecipeMaster cardRecipeMaster)
+    {
+        var recipe = new CardRecipe();
+        // The recipe's file name carries the made card's level, so the made card is needed first.
+        await cardRecipeMaster.LoadMakeCard();
+        await recipe.SetMaster(cardRecipeMaster);
+        return recipe;
+    }
+
+    /// <summary>The key form: "{made card's level}/{name}" under the recipe folder.</summary>
+    public static async Task<CardRecipe> Create(string cardRecipeMaster)
+    {
+        var recipe = new CardRecipe();
+        await recipe.SetMaster(cardRecipeMaster);
+        return recipe;
+    }
+
     public override string CreateAssetName(IResourceMaster masterAsset) => masterAsset is ICardMaster cardMaster
         ? CardAssetPath.Of(GetType().Name, cardMaster.GetLevel(), MasterAssetName(masterAsset))
         : base.CreateAssetName(masterAsset);
 
-    public override async Task<IResourceMaster?> MasterLoad() =>
-        assetName == null ? null : await ResourceMaster.Create<CardRecipeMaster>(assetName);
+    public override async Task<IResourceMaster?> MasterLoad()
+    {
+        if (assetName == null) return null;
+        var loaded = await ResourceMaster.Create<CardRecipeMaster>(assetName);
+        if (loaded != null) await loaded.LoadMakeCard();
+        return loaded;
+    }
 
     public override void AfterLoadWithInit(IResourceMaster? loadedMaster)
     {
@@ -89,4 +164,11 @@ public partial class CardRecipe : Card
 
     /// <summary>The gold a craft costs: three times the recipe's base price.</summary>
     public int GetCreatePrice() => 3 * (recipeMaster?.GetBasePrice(1) ?? 0);
+
+    /// <summary>The owned craft building has reached the recipe's level; false without one.</summary>
+    public bool IsEnoughLevel()
+    {
+        var craft = DataCenter.data?.GetBuilding(Building.Kind.Craft);
+        return craft != null && craft.level >= Level;
+    }
 }

@@ -70,10 +70,10 @@ public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster, IResour
     /// Loads the made card's master from its link when it is not held yet. The class is read from
     /// the folder the link points into; a link to another recipe or to no card master stays empty.
     /// </summary>
-    public async Task LoadMakeCard()
+    public async Task LoadMakeCard(IAssetStore? assets = null)
     {
         if (makeCardMaster != null || !makeCard.IsSet) return;
-        var store = ResourceMaster.Store;
+        var store = assets ?? ResourceMaster.Store;
         var key = makeCard.Key;
         if ((key == null || !store.Contains(key)) && store.TryResolve(makeCard, out var resolved)) key = resolved;
         if (key == null) return;
@@ -81,10 +81,10 @@ public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster, IResour
         var folder = parts.Length > 2 ? parts[2] : "";
         makeCardMaster = folder switch
         {
-            "Weapon" => await ResourceMaster.Create<WeaponMaster>(key),
-            "Armor" => await ResourceMaster.Create<ArmorMaster>(key),
-            "Accessory" => await ResourceMaster.Create<AccessoryMaster>(key),
-            "Item" => await ResourceMaster.Create<ItemMaster>(key),
+            "Weapon" => await ResourceMaster.Create<WeaponMaster>(store, key),
+            "Armor" => await ResourceMaster.Create<ArmorMaster>(store, key),
+            "Accessory" => await ResourceMaster.Create<AccessoryMaster>(store, key),
+            "Item" => await ResourceMaster.Create<ItemMaster>(store, key),
             _ => null,
         };
         if (makeCardMaster == null) Util.WarningLog("The recipe " + AssetName + " makes nothing known: " + key);

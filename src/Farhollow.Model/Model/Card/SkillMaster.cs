@@ -88,6 +88,8 @@ public sealed partial class SkillMaster : MasterAsset, ICardMaster
     /// <summary>A skill's level is its skill level alone.</summary>
     public int GetLevel() => 0;
 
+    public string NameString => "名前 - " + GetName();
+
     public int GetBasePrice(int level) => 0;
 
     public void DebugCheck()
@@ -309,6 +311,8 @@ public sealed partial class ItemMaster : MasterAsset, ICardMaster
     public string? GetSprite() => string.IsNullOrEmpty(sprite) ? null : sprite;
 
     public int GetLevel() => level;
+
+    public string NameString => "名前 - " + GetName();
 
     public int GetBasePrice(int level)
     {

@@ -103,22 +103,27 @@ public static class Crafting
         return new Result { outcome = Outcome.Made, card = card, rare = rare, addLevel = addLevel };
     }
 
+    private const string MaterialFolder = "Assets/Model/Material/";
+    private const string AssetSuffix = ".asset";
+
     /// <summary>Temporary material cards of the ingredients, in order; never filed among the owned cards.</summary>
     private static async Task<List<(Material material, int needCount)>> NeededMaterials(CardRecipe recipe)
     {
         var list = new List<(Material, int)>();
         foreach (var need in recipe.NeedRecipeCards)
         {
-            var master = await ResourceMaster.Create<MaterialMaster>(need.materialCard);
-            if (master == null)
+            var key = need.materialCard.Key;
+            if ((key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal)) && ResourceMaster.Store.TryResolve(need.materialCard, out var resolved)) key = resolved;
+            Material material;
+            if (key != null && key.StartsWith(MaterialFolder, StringComparison.Ordinal) && key.EndsWith(AssetSuffix, StringComparison.Ordinal))
             {
-                Util.WarningLog("A material of the recipe " + recipe.AssetName + " is missing: " + need.materialCard);
-                var missing = new Material();
-                list.Add((missing, need.needCount));
-                continue;
+                material = await Material.Create(key[MaterialFolder.Length..^AssetSuffix.Length]);
             }
-            var material = await Material.Create(master);
-            master.DestroyAssets();
+            else
+            {
+                Util.WarningLog("A material of the recipe " + recipe.AssetName + " is no material: " + need.materialCard);
+                material = new Material();
+            }
             material.count = need.needCount;
             list.Add((material, need.needCount));
         }

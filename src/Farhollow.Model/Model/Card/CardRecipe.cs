@@ -12,6 +12,29 @@ public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster, IResour
     {
         public AssetReference materialCard = new();
         public int needCount = 1;
+
+        // Labels of the authoring tool, given the ingredient's loaded material.
+        public static string NameLabel(MaterialMaster? material) => material?.GetName() ?? "対象カード";
+
+        public string CountLabel(MaterialMaster? material) => material == null ? "必要枚数" : material.rare switch
+        {
+            Card.Rare.Normal => string.Format("必要枚数[推奨:5]={0}", needCount),
+            Card.Rare.Rare => string.Format("必要枚数[推奨:2]={0}", needCount),
+            Card.Rare.SuperRare => string.Format("必要枚数[推奨:1]={0}", needCount),
+            _ => "不正なレア設定",
+        };
+    }
+
+    // Labels of the authoring tool.
+    public string MakeCardLabel => MakeCard is ICardMaster made
+        ? string.Format("Lv.{0} {1} [{2}G]", made.GetLevel(), made.GetName(), made.GetBasePrice(1))
+        : "作成カード";
+
+    /// <summary>The ingredients' rarities, given their loaded materials in order.</summary>
+    public static string NeedCardsLabel(IEnumerable<MaterialMaster?> materials)
+    {
+        var rares = materials.Where(m => m != null).Select(m => m!.rare.ToString()).ToList();
+        return rares.Count == 0 ? "必要カード" : "必要カード - [" + string.Join(",", rares) + "]";
     }
 
     /// <summary>The made card's master once loaded (attached by the recipe's loader); none otherwise.</summary>
@@ -90,13 +113,19 @@ public sealed partial class CardRecipeMaster : MasterAsset, ICardMaster, IResour
         if (makeCardMaster == null) Util.WarningLog("The recipe " + AssetName + " makes nothing known: " + key);
     }
 
-    /// <summary>Releases the made card's master together with the recipe's own asset.</summary>
+    /// <summary>
+    /// Releases the recipe's asset, and the made card's master once no other holder of this same
+    /// loaded recipe remains (the store hands one object to every holder of a key).
+    /// </summary>
     public new void DestroyAssets()
     {
+        var store = loadHandle?.Store;
+        var key = loadHandle?.Key;
+        base.DestroyAssets();
+        if (store != null && key != null && store.HeldCount(key) > 0) return;
         var made = makeCardMaster;
         makeCardMaster = null;
         made?.DestroyAssets();
-        base.DestroyAssets();
     }
 }
 

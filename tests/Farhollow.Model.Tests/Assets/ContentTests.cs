@@ -99,6 +99,15 @@ public class ContentTests
             if (material.rare is not (Card.Rare.Normal or Card.Rare.Rare or Card.Rare.SuperRare)) problems.Add("rare: a material is Normal, Rare or SuperRare");
             if (material.LCGetMessage.All(m => string.IsNullOrWhiteSpace(m.message))) problems.Add("LCGetMessage: the material has no found message");
         },
+        [typeof(SkillMaster)] = (master, store, problems) => CheckSkillMaster((SkillMaster)master, store, problems),
+        [typeof(ItemMaster)] = (master, store, problems) =>
+        {
+            var item = (ItemMaster)master;
+            CheckCardMaster("Item", item, master.reference, item.sprite, store, problems);
+            if (item.skillAbility.KindProblem(checkWeapons: false) is string problem) problems.Add("skillAbility: " + problem);
+            if (item.CanUseCount() < 1) problems.Add("a new item of this definition has no use");
+        },
+        [typeof(CardRecipeMaster)] = (master, store, problems) => CheckRecipe((CardRecipeMaster)master, store, problems),
     };
 
     /// <summary>A card master sits at the path its cards name (class, level, name), has a name, a level of 1 or more and a picture.</summary>
@@ -109,6 +118,36 @@ public class ContentTests
         if (key != expected) problems.Add("the file should be at " + expected + ", where its cards look for it");
         if (string.IsNullOrWhiteSpace(master.GetName())) problems.Add("LCName: the card has no name");
         if (string.IsNullOrEmpty(picture) || !store.TryGetContentFile(picture, out _)) problems.Add("the picture " + picture + " is not in the content folder");
+    }
+
+    /// <summary>A skill sits where its cards look for it (level and skill type in the path) and passes its own data check.</summary>
+    private static void CheckSkillMaster(SkillMaster skill, IAssetStore store, List<string> problems)
+    {
+        if (skill.level < 1) problems.Add("level: a skill definition's level is 1 or more");
+        var expected = string.Format("Assets/Model/Skill/{0}/{1}/{2}.asset", skill.level, skill.skillAbility.rare, Path.GetFileNameWithoutExtension(skill.reference ?? ""));
+        if (skill.reference != expected) problems.Add("the file should be at " + expected + ", where its cards look for it");
+        if (skill.DebugProblem() is string problem) problems.Add(problem);
+        if (!store.TryGetContentFile(skill.sprite, out _)) problems.Add("the picture " + skill.sprite + " is not in the content folder");
+        if (skill.skillAbility.GetDetail().Length <= 3) problems.Add("LCDetail: the skill has no description");
+    }
+
+    /// <summary>A recipe makes a card that exists, from one to three existing materials, and sits under the made card's level.</summary>
+    private static void CheckRecipe(CardRecipeMaster recipe, IAssetStore store, List<string> problems)
+    {
+        MainThread.Run(async () => { await recipe.LoadMakeCard(store); return true; });
+        if (recipe.MakeCard == null) problems.Add("makeCard: the recipe makes no weapon, armour, accessory or item");
+        else
+        {
+            var expected = CardAssetPath.Of("CardRecipe", recipe.GetLevel(), Path.GetFileNameWithoutExtension(recipe.reference ?? ""));
+            if (recipe.reference != expected) problems.Add("the file should be at " + expected + ", where its cards look for it");
+        }
+        if (recipe.DebugProblem() is string problem) problems.Add(problem);
+        if (!recipe.RareCheck) problems.Add("rare: a recipe is Normal, Rare or SuperRare");
+        foreach (var need in recipe.needRecipeCards)
+        {
+            if (!store.TryResolve(need.materialCard, out var key) || !key.StartsWith("Assets/Model/Material/", StringComparison.Ordinal))
+                problems.Add("needRecipeCards: " + need.materialCard + " is no material");
+        }
     }
 
     private static void CheckTalks(TalksMaster talks, IAssetStore store, List<string> problems)

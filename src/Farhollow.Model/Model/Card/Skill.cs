@@ -51,6 +51,8 @@ public partial class Skill : Armor
 
     public Skill()
     {
+        equipLevel = 1;
+        rare = Rare.Normal;
     }
 
     /// <summary>"Assets/Model/Skill/{level}/{skill type}/{name}.asset".</summary>
@@ -73,35 +75,4 @@ public partial class Skill : Armor
     public override Rare GetRare() => skillAbility?.rare ?? Rare.None;
 
     public override int GetBasePrice() => 9999;
-}
-
-/// <summary>A consumable item: works like an action skill and has a number of uses.</summary>
-[Serializable]
-public partial class Item : Skill
-{
-    public int count;
-
-    [NonSerialized] private ItemMaster? itemMaster;
-
-    public Item()
-    {
-    }
-
-    public override string CreateAssetName(IResourceMaster masterAsset) => masterAsset is ItemMaster item
-        ? CardAssetPath.Of(GetType().Name, item.level, MasterAssetName(masterAsset))
-        : base.CreateAssetName(masterAsset);
-
-    public override async Task<IResourceMaster?> MasterLoad() =>
-        assetName == null ? null : await ResourceMaster.Create<ItemMaster>(assetName);
-
-    public override void AfterLoadWithInit(IResourceMaster? loadedMaster)
-    {
-        itemMaster = loadedMaster as ItemMaster;
-        skillAbility = itemMaster?.skillAbility;
-        ability = itemMaster?.ability;
-    }
-
-    public override ICardMaster? Master => itemMaster;
-
-    public override int GetBasePrice() => itemMaster?.GetBasePrice(equipLevel) ?? 0;
 }

@@ -54,6 +54,11 @@ public partial class Creature
         {
             var master = job.JobMaster ?? throw new InvalidOperationException("The job " + job.AssetName + " has no master to learn it from.");
             target = await Job.Create(master);
+            if (target.JobMaster == null)
+            {
+                target.DestroyAssets();
+                throw new InvalidOperationException("The job " + master.GetMasterName() + " could not be loaded; " + GetName() + " keeps the current job.");
+            }
         }
         foreach (var learned in jobs) learned.isCurrent = false;
         target.isCurrent = true;
@@ -129,6 +134,7 @@ public partial class Creature
             try
             {
                 skill = await Skill.Create(skillMaster);
+                if (skill.Master == null) throw new InvalidOperationException("its master did not load");
             }
             catch (Exception e)
             {

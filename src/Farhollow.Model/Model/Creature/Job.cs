@@ -168,7 +168,7 @@ public sealed partial class JobMaster : MasterAsset
         foreach (var entry in learnSkills)
         {
             if (entry.SkillMaster != null || !entry.skillMaster.IsSet) continue;
-            entry.SkillMaster = await ResourceMaster.Create<SkillMaster>(entry.skillMaster);
+            entry.SkillMaster = await MasterLinks.Load<SkillMaster>(entry.skillMaster);
             if (entry.SkillMaster == null)
                 Util.ErrorLog(GetMasterName() + ": the offered skill " + entry.skillMaster + " could not be loaded.");
         }

@@ -251,7 +251,7 @@ public sealed partial class MonsterMaster : MasterAsset, ICardMaster
         foreach (var link in fixedSkillMasters)
         {
             if (!link.IsSet) continue;
-            var skill = await ResourceMaster.Create<SkillMaster>(link)
+            var skill = await MasterLinks.Load<SkillMaster>(link)
                 ?? throw new InvalidOperationException(GetMasterName() + ": the fixed skill " + link + " could not be loaded.");
             list.Add(skill);
         }
@@ -319,7 +319,7 @@ public sealed partial class MonsterMaster : MasterAsset, ICardMaster
     /// <summary>Makes a card from a linked master; the card holds its master through the pool, so the link's own load is given back.</summary>
     private async Task<TCard> WithMaster<TMaster, TCard>(AssetReference link, Func<TMaster, Task<TCard>> create) where TMaster : MasterAsset
     {
-        var master = await ResourceMaster.Create<TMaster>(link)
+        var master = await MasterLinks.Load<TMaster>(link)
             ?? throw new InvalidOperationException(GetMasterName() + ": the outfit's " + typeof(TMaster).Name + " " + link + " could not be loaded.");
         try
         {

@@ -13,10 +13,11 @@ public class CreatureSaveTests : IDisposable
                      "Armor/2/LeatherArmor.asset", "Accessory/1/RoundShield.asset",
                  })
             content.Write("Assets/Model/" + key, File.ReadAllText(Path.Combine(ContentPaths.Root, "Assets/Model", key)));
-        Skill("1/JobFeatures/FighterSpirit", "JobFeatures", "Power");
+        // The skills the fighter offers, as plain stand-ins of the authored ones.
         Skill("1/Passive/HPUp", "Passive", "HP");
-        Skill("2/Action/PowerSlash", "Action", "None");
-        Skill("1/Passive/PowerUp", "Passive", "Power");
+        Skill("3/Passive/PowerUp", "Passive", "Power");
+        Skill("4/Action/PowerSlash", "Action", "None");
+        Skill("3/Passive/DefenseUp", "Passive", "Defense");
         content.Write("Assets/Model/Item/1/Potion.asset", "{ \"class\": \"ItemMaster\", \"level\": 1, \"skillAbility\": { \"rare\": \"Action\", \"kind\": \"HealHP\" } }");
         ResourceMaster.Store = content.Store();
     }

@@ -30,6 +30,12 @@ public partial class Job : Model
 
     public override void AfterLoadWithInit(IResourceMaster? loadedMaster) => jobMaster = loadedMaster as JobMaster;
 
+    /// <summary>The offered skills' masters, for a job master that reached the pool without them.</summary>
+    public override async Task AfterMasterLoad()
+    {
+        if (jobMaster != null) await jobMaster.LoadSkillMasters();
+    }
+
     public override async Task<IResourceMaster?> MasterLoad()
     {
         if (AssetName == null) return null;

@@ -55,6 +55,13 @@ public partial class Monster : Creature
         return loaded;
     }
 
+    /// <summary>A master shared through the pool may have been loaded by other code: its fixed skills are loaded here before the creature's own steps.</summary>
+    public override async Task AfterMasterLoad()
+    {
+        if (monsterMaster != null) await monsterMaster.LoadFixedSkillMasters();
+        await base.AfterMasterLoad();
+    }
+
     public override void AfterLoadWithInit(IResourceMaster? loadedMaster)
     {
         monsterMaster = loadedMaster as MonsterMaster;
@@ -243,7 +250,7 @@ public sealed partial class MonsterMaster : MasterAsset, ICardMaster
     public List<SkillMaster> FixedSkillMasters => loadedFixedSkills ?? new();
 
     /// <summary>Loads the fixed skills' masters once. A broken link fails the load: a monster without its built-in skills is not the authored one.</summary>
-    public Task LoadFixedSkillMasters() => fixedSkillLoad ??= LoadFixedSkillMastersNow();
+    public Task LoadFixedSkillMasters() => fixedSkillLoad ??= loadedFixedSkills != null ? Task.CompletedTask : LoadFixedSkillMastersNow();
 
     private async Task LoadFixedSkillMastersNow()
     {

@@ -108,6 +108,33 @@ public class ContentTests
             if (item.CanUseCount() < 1) problems.Add("a new item of this definition has no use");
         },
         [typeof(CardRecipeMaster)] = (master, store, problems) => CheckRecipe((CardRecipeMaster)master, store, problems),
+        [typeof(CharacterMaster)] = (master, store, problems) =>
+        {
+            var hero = (CharacterMaster)master;
+            var name = Path.GetFileNameWithoutExtension(master.reference ?? "");
+            if (master.reference != "Assets/Model/Character/" + name + ".asset") problems.Add("a hero master sits at Assets/Model/Character/<name>.asset");
+            if (string.IsNullOrWhiteSpace(hero.GetName())) problems.Add("LCName: the hero has no name");
+            if (hero.canEquipSkillCount is < 1 or > 4) problems.Add("canEquipSkillCount: a hero has 1 to 4 skill slots");
+            if (hero.ability.HP <= 0) problems.Add("ability.HP: a hero starts with some HP");
+            if (string.IsNullOrEmpty(hero.sprite) || !store.TryGetContentFile(hero.sprite, out _)) problems.Add("sprite: the picture " + hero.sprite + " is not in the content folder");
+        },
+        [typeof(JobMaster)] = (master, store, problems) =>
+        {
+            var job = (JobMaster)master;
+            var expected = "Assets/Model/Job/" + job.level + "/" + Path.GetFileNameWithoutExtension(master.reference ?? "") + ".asset";
+            if (master.reference != expected) problems.Add("the file should be at " + expected + ", where the job's key points");
+            if (string.IsNullOrWhiteSpace(job.GetName())) problems.Add("LCName: the job has no name");
+            if (job.learnSkills.Count == 0) problems.Add("learnSkills: the job offers no skill");
+            if (job.learnSkills.Any(l => !l.skillMaster.IsSet || l.needLevel < 1 || l.needPoint < 1)) problems.Add("learnSkills: each entry names a skill, a level and a price of 1 or more");
+            if (job.needJobs.Any(n => !n.jobMaster.IsSet || n.JobKey == master.reference)) problems.Add("needJobs: each prerequisite names another job");
+        },
+        [typeof(MonsterMaster)] = (master, store, problems) =>
+        {
+            var monster = (MonsterMaster)master;
+            CheckCardMaster("Monster", monster, master.reference, monster.GetSprite() ?? "", store, problems);
+            if (monster.rare is not (Card.Rare.Normal or Card.Rare.Rare or Card.Rare.SuperRare)) problems.Add("rare: a monster is Normal, Rare or SuperRare");
+            if (monster.ability.HP <= 0) problems.Add("ability.HP: a monster has some HP");
+        },
     };
 
     /// <summary>A card master sits at the path its cards name (class, level, name), has a name, a level of 1 or more and a picture.</summary>

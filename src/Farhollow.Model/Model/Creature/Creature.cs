@@ -29,59 +29,141 @@ public partial class Creature : Card
     [NonSerialized] public bool isVanguard;
     [NonSerialized] public bool isLoadEquip;
 
+    private static readonly CreatureMaster.Ability EmptyAbility = new();
+
+    /// <summary>The stat block; an empty one until a master is attached.</summary>
+    protected CreatureMaster.Ability Ab => ability ?? EmptyAbility;
+
     public Creature()
     {
         skills = new List<Skill>();
         jobs = new List<Job>();
     }
 
-    public override int Level => level + 1;
+    // ---- Levels and price ----
+
+    public override int Level => level + (Master?.GetLevel() ?? 1);
+
+    /// <summary>Sets the added level (not the total); a monster's fixed skills follow it.</summary>
+    public void SetMonsterLevel(int addedLevel)
+    {
+        level = addedLevel;
+        if (this is Monster monster) monster.SetFixedSkill();
+        Save();
+    }
+
+    /// <summary>The gold of the next level-up.</summary>
+    public override int GetBasePrice() => Master?.GetBasePrice(level + 1) ?? 0;
+
+    /// <summary>Pays for and takes the next level; false, with nothing changed, when it cannot level up or the gold is short.</summary>
+    public bool LevelUP()
+    {
+        if (!CanLevelUp()) return false;
+        var data = DataCenter.data;
+        if (data == null || !data.UseGold(GetBasePrice())) return false;
+        BeforeLevelUP();
+        level += 1;
+        if (this is Monster monster) monster.SetFixedSkill();
+        Save();
+        return true;
+    }
 
     public virtual int CanEquipSkillCount => 0;
+
+    public virtual List<SkillMaster> FixedSkillMasters => new();
+
+    public virtual bool CanLevelUp() => true;
+
+    public virtual void BeforeLevelUP()
+    {
+    }
+
+    public virtual float ExpProgressValue() => 0.5f;
+
+    public enum LevelUpResult { LevelUp, InAdventure, Refused }
+
+    /// <summary>
+    /// A tap on the level-up button (shown with <see cref="GetBasePrice"/>, enabled while
+    /// <see cref="CanLevelUp"/>): a creature on an adventure is left as it is; otherwise it levels up when paid.
+    /// </summary>
+    public LevelUpResult TapLevelUp()
+    {
+        if (IsAdventure) return LevelUpResult.InAdventure;
+        return LevelUP() ? LevelUpResult.LevelUp : LevelUpResult.Refused;
+    }
+
+    public List<Skill> FixedSkills => fixedSkills ?? new List<Skill>();
+
+    // ---- Party ----
 
     /// <summary>The creature stands in a party that is on an adventure.</summary>
     public bool IsAdventure => belongsToParty != null && belongsToParty.IsAdventure;
 
-    /// <summary>Takes the card out of every slot whose id names it.</summary>
-    public void RemoveEquip(Card? card)
+    // ---- Card queries ----
+
+    private static bool IsSkillSlotRare(Card card) => card.GetRare() is Rare.Action or Rare.Passive;
+
+    /// <summary>The learned and fixed skills that may go into a skill slot (action and passive ones).</summary>
+    public List<Skill> Skills()
     {
-        if (card != null)
-        {
-            if (_weaponId != null && card.IsEqualWithId(_weaponId)) { _weapon = null; _weaponId = null; Unwear(card); }
-            if (_armorId != null && card.IsEqualWithId(_armorId)) { _armor = null; _armorId = null; Unwear(card); }
-            if (_accessoryId != null && card.IsEqualWithId(_accessoryId)) { _accessory = null; _accessoryId = null; Unwear(card); }
-            if (_skill1Id != null && card.IsEqualWithId(_skill1Id)) { _skill1 = null; _skill1Id = null; Unwear(card); }
-            if (_skill2Id != null && card.IsEqualWithId(_skill2Id)) { _skill2 = null; _skill2Id = null; Unwear(card); }
-            if (_skill3Id != null && card.IsEqualWithId(_skill3Id)) { _skill3 = null; _skill3Id = null; Unwear(card); }
-            if (_skill4Id != null && card.IsEqualWithId(_skill4Id)) { _skill4 = null; _skill4Id = null; Unwear(card); }
-        }
-        Save();
+        var list = skills.Where(IsSkillSlotRare).ToList();
+        list.AddRange(FixedSkills.Where(IsSkillSlotRare));
+        return list;
     }
 
-    private static void Unwear(Card card)
+    /// <summary>The worn action skills and items, in slot order.</summary>
+    public List<Skill> ActionSkills() => Equips().Where(c => c.GetRare() == Rare.Action).OfType<Skill>().ToList();
+
+    public Skill? GetPassiveSkillWithEquip(Skill.PassiveKind kind) =>
+        Equips().OfType<Skill>().FirstOrDefault(s => s.passiveKind == kind);
+
+    public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique) =>
+        PassiveCards(true).Any(c => c.UniqueAttribute == unique);
+
+    public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special) =>
+        PassiveCards(true).OfType<Skill>().Any(s => s.SpecialAttributeAttack == special);
+
+    public bool IsUndead() =>
+        HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead) || HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead2);
+
+    // ---- Loading and release ----
+
+    /// <summary>Loads the learned skills, the fixed skills, the learned jobs, then resolves the worn cards.</summary>
+    public override async Task AfterMasterLoad()
     {
-        if (card is Equip equip) equip.equipCreature = null;
+        foreach (var skill in skills.ToList()) await skill.AfterLoad();
+        var fixedList = new List<Skill>();
+        fixedSkills = fixedList;
+        foreach (var skillMaster in FixedSkillMasters) fixedList.Add(await Skill.Create(skillMaster));
+        if (this is Monster monster) monster.SetFixedSkill();
+        foreach (var job in jobs.ToList()) await job.AfterLoad();
+        DropUnloadedParts();
+        LoadEquips();
+        isLoadEquip = true;
     }
 
     /// <summary>
-    /// Puts the card in the slot without the equipment checks, taking it off its wearer first;
-    /// the checked form comes with the equipment rules.
+    /// A learned skill or job whose master is gone from the authored data is kept in the file
+    /// (it comes back with its master) but takes no part in play: it is reported and set aside.
     /// </summary>
-    internal void PutOn(Position position, Equip card)
+    private void DropUnloadedParts()
     {
-        card.equipCreature?.RemoveEquip(card);
-        switch (position)
-        {
-            case Position.Weapon: _weapon = card as Weapon; _weaponId = card.GetId(); break;
-            case Position.Armor: _armor = card as Armor; _armorId = card.GetId(); break;
-            case Position.Accessory: _accessory = card as Accessory; _accessoryId = card.GetId(); break;
-            case Position.Skill1: _skill1 = card as Skill; _skill1Id = card.GetId(); break;
-            case Position.Skill2: _skill2 = card as Skill; _skill2Id = card.GetId(); break;
-            case Position.Skill3: _skill3 = card as Skill; _skill3Id = card.GetId(); break;
-            case Position.Skill4: _skill4 = card as Skill; _skill4Id = card.GetId(); break;
-        }
-        card.equipCreature = this;
-        Save();
+        foreach (var skill in skills.Where(s => s.IsMasterLoadFailed()))
+            Util.ErrorLog(GetName() + ": the learned skill " + skill.AssetName + " has no master; it takes no part until its master is back.");
+        foreach (var job in jobs.Where(j => j.IsMasterLoadFailed()))
+            Util.ErrorLog(GetName() + ": the learned job " + job.AssetName + " has no master; it takes no part until its master is back.");
+    }
+
+    /// <summary>The learned skills in play (their master loaded).</summary>
+    private IEnumerable<Skill> LiveSkills => skills.Where(s => !s.IsMasterLoadFailed());
+
+    public override void BeforeDestroyAssets()
+    {
+        foreach (var skill in skills) skill.DestroyAssets();
+        foreach (var skill in FixedSkills) skill.DestroyAssets();
+        foreach (var job in jobs) job.DestroyAssets();
+        foreach (var card in WornCards()) card.DestroyAssets();
+        base.BeforeDestroyAssets();
     }
 }
 

@@ -1,0 +1,248 @@
+/// <summary>
+/// Every derived number of a creature, recomputed on each read from its stat block, level, the
+/// cards working passively on it, half of its other jobs' features and its weapon.
+/// </summary>
+public partial class Creature
+{
+    public const string BerserkerJob = "Berserker";
+    public const string BowSniperJob = "BowSniper";
+
+    /// <summary>
+    /// The cards whose stat blocks add to the creature: learned feature skills, learned job
+    /// features of the current job, worn armour and accessories (a left-hand one only when asked),
+    /// worn passive skills and items, and the fixed feature skills.
+    /// </summary>
+    public List<Armor> PassiveCards(bool isIncludeLeftEquip)
+    {
+        var list = new List<Armor>();
+        var job = CurrentJob();
+        foreach (var skill in LiveSkills)
+        {
+            var rare = skill.GetRare();
+            if (rare == Rare.Features) list.Add(skill);
+            else if (job != null && rare == Rare.JobFeatures && job.HasSkill(skill)) list.Add(skill);
+        }
+        foreach (var card in WornCards())
+        {
+            if (card is not Armor armor) continue;
+            if (armor is Skill skill)
+            {
+                if (skill.GetRare() == Rare.Passive) list.Add(skill);
+            }
+            else if (armor is Accessory { IsLeftEquip: true } && !isIncludeLeftEquip)
+            {
+            }
+            else list.Add(armor);
+        }
+        list.AddRange(FixedSkills.Where(s => s.GetRare() == Rare.Features));
+        return list;
+    }
+
+    /// <summary>The job features of other jobs whose half-impact passive the creature has learned there.</summary>
+    public List<Skill> HalfOtherJobFeaturesSkills()
+    {
+        var job = CurrentJob();
+        var names = LiveSkills
+            .Where(s => s.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && (job == null || !job.HasSkill(s)))
+            .Select(s => s.jobAssetName)
+            .Where(n => n != null)
+            .ToHashSet();
+        return LiveSkills.Where(s => s.GetRare() == Rare.JobFeatures && s.jobAssetName != null && names.Contains(s.jobAssetName)).ToList();
+    }
+
+    private int PlusSum(Func<Armor, int> x) => PassiveCards(true).Sum(x);
+
+    private int MinusSum(Func<Armor, int> x) => PassiveCards(false).Sum(x);
+
+    private int HalfSum(Func<Armor, int> x) => HalfOtherJobFeaturesSkills().Sum(s => x(s) / 2);
+
+    private int Plus(Func<Armor, int> x) => PlusSum(x) + HalfSum(x);
+
+    private int Minus(Func<Armor, int> x) => MinusSum(x) + HalfSum(x);
+
+    // ---- Base values ----
+
+    public int BasePoint(int value) => value * level;
+
+    public int BaseHP => Ab.HP + Ab.GrowthHP * level;
+    public int BaseMP => Ab.MP + Ab.GrowthMP * level;
+    public int BaseAttack => Ab.Attack + Ab.GrowthAttack * level;
+    public int BaseDefense => Ab.Defense + Ab.GrowthDefense * level;
+    public int BaseAgility => Ab.Agility + Ab.GrowthAgility * level;
+    public int BaseDexterity => Ab.Dexterity + Ab.GrowthDexterity * level;
+    public int BaseIntelligence => Ab.Intelligence + Ab.GrowthIntelligence * level;
+    public int BaseMagicPower => Ab.MagicPower + Ab.GrowthMagicPower * level;
+    public int BaseMentalPower => Ab.MentalPower + Ab.GrowthMentalPower * level;
+
+    // ---- Bonus parts ----
+
+    public int AddHP => Plus(c => c.AddMaxHP) + (_weapon?.AddMaxHP ?? 0);
+    public int AddMP => Plus(c => c.AddMaxMP) + (_weapon?.AddMaxMP ?? 0);
+    public int AddAttack => Minus(c => c.AddDamage) + AddJobDamage();
+    public int AddDefense => Plus(c => c.Defense);
+    public int AddAgility => Plus(c => c.Agility);
+    public int AddDexterity => Plus(c => c.Dexterity);
+    public int AddIntelligence => Plus(c => c.Intelligence);
+    public int AddMagicPower => Plus(c => c.MagicPower) + (_weapon?.MagicPower ?? 0);
+    public int AddMentalPower => Plus(c => c.MentalPower) + (_weapon?.MentalPower ?? 0);
+
+    // ---- Totals ----
+
+    public int HP => BaseHP + AddHP;
+    public int MP => BaseMP + AddMP;
+    public int Attack => BaseAttack + AddAttack;
+    public int Defense => BaseDefense + AddDefense;
+    public int Agility => BaseAgility + AddAgility;
+    public int Dexterity => BaseDexterity + AddDexterity;
+    public int Intelligence => BaseIntelligence + AddIntelligence;
+    public int MagicPower => BaseMagicPower + AddMagicPower;
+    public int MentalPower => BaseMentalPower + AddMentalPower;
+
+    /// <summary>The bare-hand bonus of a job that allows fighting without a weapon.</summary>
+    public int AddJobDamage()
+    {
+        var job = CurrentJob();
+        if (job?.JobMaster == null || _weapon != null || !job.JobMaster.weaponKinds.Contains(Weapon.Kind.Hand)) return 0;
+        return job.level * (job.JobMaster.level - 1);
+    }
+
+    // ---- Combat values ----
+
+    private int Damage(int weaponPart, int attackShare)
+    {
+        var d = weaponPart + Minus(c => c.AddDamage);
+        if (_weapon != null && _weapon.kind == Weapon.Kind.Gun && !IsCurrentJob(BowSniperJob)) return d;
+        return (IsCurrentJob(BerserkerJob) ? d * 2 : d) + attackShare;
+    }
+
+    public int MinDamage => Damage(_weapon?.MinDamage ?? 0, Attack / 3);
+    public int MaxDamage => Damage(_weapon?.MaxDamage ?? 0, Attack / 2);
+
+    public int MinDefense
+    {
+        get
+        {
+            var t = Defense / 2 + PassiveCards(false).Sum(c => c.MinDefense + c.Defense / 2)
+                + HalfOtherJobFeaturesSkills().Sum(c => c.Defense / 4 + c.MinDefense / 2);
+            return IsCurrentJob(BerserkerJob) ? t / 2 : t;
+        }
+    }
+
+    public int MaxDefense
+    {
+        get
+        {
+            var t = Defense / 2 + PassiveCards(false).Sum(c => c.MaxDefense + c.Defense)
+                + HalfOtherJobFeaturesSkills().Sum(c => c.Defense / 2 + c.MaxDefense / 2);
+            return IsCurrentJob(BerserkerJob) ? t / 2 : t;
+        }
+    }
+
+    public int HitRate => (_weapon?.HitRate ?? GameSettings.HandHitRate) + Minus(c => c.AddHitRate);
+    public int AvoidRate => Math.Min(Minus(c => c.AddAvoidRate), 50);
+    public int ActionRate => Plus(c => c.AddActionRate);
+    public int CritDefense => Plus(c => c.AddCritDefensePoint);
+    public int CounterRate => Math.Min(Plus(c => c.CounterRate), 75);
+    public int DamageReflectionRate => Plus(c => c.DamageReflectionRate);
+    public int MagicGuardRate => Math.Min(Plus(c => c.MagicGuardRate), 75);
+
+    public int ShieldDefense => _accessory is { kind: Accessory.Kind.Shield } shield ? shield.ShieldDefense + Minus(c => c.ShieldDefense) : 0;
+    public int ShieldAvoidRate => _accessory is { kind: Accessory.Kind.Shield } shield ? shield.ShieldAvoidRate + Minus(c => c.ShieldAvoidRate) : 0;
+
+    public int AutoHealHP => Plus(c => c.AutoHealHP);
+    public int AutoHealMP => Plus(c => c.AutoHealMP);
+
+    // ---- Field skills ----
+
+    /// <summary>A field skill the creature has a source of, raised by a sixth of its Intelligence; none without a source.</summary>
+    public int AddIntelligenceBonus(int value) => value <= 0 ? 0 : value + Intelligence / 6;
+
+    public int TrapAvoid
+    {
+        get
+        {
+            var s = Plus(c => c.AddTrapAvoid);
+            if (s <= 0) return 0;
+            s += Intelligence / 6;
+            if (s > 0) s += Dexterity / 8;
+            return s;
+        }
+    }
+
+    public int SearchGold => AddIntelligenceBonus(Plus(c => c.AddSearchGold));
+    public int SearchChest => AddIntelligenceBonus(Plus(c => c.AddSearchChest));
+    public int EnemySearch => AddIntelligenceBonus(Plus(c => c.AddEnemySearch));
+
+    // ---- Attribute and effect lists ----
+
+    public List<(AdditionalEffect.AttributeType attribute, int value)> DamageReflectionAttributes() =>
+        PassiveCards(true)
+            .Where(c => c.DamageReflectionAttribute != AdditionalEffect.AttributeType.None)
+            .Select(c => (c.DamageReflectionAttribute, c.DamageReflectionAttributeValue))
+            .ToList();
+
+    public List<AdditionalEffect.AttributeType> InvalidEffects => PassiveCards(true).SelectMany(c => c.InvalidAttributeTypes).Distinct().ToList();
+    public List<AdditionalEffect.AttributeType> StrongEffects => PassiveCards(true).SelectMany(c => c.StrongAttributeTypes).Distinct().ToList();
+    public List<AdditionalEffect.AttributeType> WeakEffects => PassiveCards(true).SelectMany(c => c.WeakAttributeTypes).Distinct().ToList();
+    public List<EffectOnCreature.Kind> InvalidEffectOnCreatureKinds => PassiveCards(true).SelectMany(c => c.InvalidEffectOnCreatureKinds).Distinct().ToList();
+
+    // ---- Stat rows ----
+
+    private static string CharacterText(string key) => LocalizeMaster.Character.Get(key);
+
+    private static string EquipText(string key) => LocalizeMaster.Equip.Get(key);
+
+    public override List<ParamData> ParamDatas()
+    {
+        var ab = Ab;
+        var rows = new List<ParamData>
+        {
+            new ParamData("HP", HP.ToString(), ParamData.TextColor.Normal, "HP").AddGrow(ab.GrowthHP / 2).AddValue(AddHP),
+            new ParamData("MP", MP.ToString(), ParamData.TextColor.Normal, "MP").AddGrow(ab.GrowthMP / 2).AddValue(AddMP),
+            StatRow("Attack", Attack, ab.GrowthAttack, AddAttack),
+            StatRow("Defense", Defense, ab.GrowthDefense, AddDefense),
+            StatRow("Agility", Agility, ab.GrowthAgility, AddAgility),
+            StatRow("Dexterity", Dexterity, ab.GrowthDexterity, AddDexterity),
+            StatRow("Intelligence", Intelligence, ab.GrowthIntelligence, AddIntelligence),
+            StatRow("MagicPower", MagicPower, ab.GrowthMagicPower, AddMagicPower),
+            StatRow("MentalPower", MentalPower, ab.GrowthMentalPower, AddMentalPower),
+            new ParamData("", "", ParamData.TextColor.Normal),
+            new ParamData(EquipText("Damage"), string.Format("{0} - {1}", MinDamage, MaxDamage), ParamData.TextColor.Normal),
+            new ParamData(CharacterText("Defense"), string.Format("{0} - {1}", MinDefense, MaxDefense), ParamData.TextColor.Normal),
+            new ParamData(EquipText("HitRate"), string.Format("{0}%", HitRate), ParamData.TextColor.Normal).AddValue(Minus(c => c.AddHitRate)),
+            new ParamData(EquipText("AvoidPower"), string.Format("{0}%", AvoidRate), ParamData.TextColor.Normal),
+        };
+        var actionRate = ActionRate;
+        if (actionRate != 0)
+            rows.Add(new ParamData(EquipText("ActionPointRate"), string.Format(actionRate >= 1 ? "+{0}%" : "{0}%", actionRate), ParamData.TextColor.Normal));
+        var critDefense = CritDefense;
+        if (critDefense != 0) rows.Add(new ParamData(EquipText("CritDefense"), critDefense.ToString(), ParamData.TextColor.Normal));
+        var reflection = DamageReflectionRate;
+        if (reflection > 0) rows.Add(new ParamData(EquipText("DamageReflection"), string.Format("{0}%", reflection), ParamData.TextColor.Normal));
+        var counter = CounterRate;
+        if (counter > 0) rows.Add(new ParamData(EquipText("Counter"), string.Format("{0}%", counter), ParamData.TextColor.Gold, "Counter"));
+        var shieldDefense = ShieldDefense;
+        if (shieldDefense > 0)
+            rows.Add(new ParamData(EquipText("ShieldDefense"), shieldDefense.ToString(), ParamData.TextColor.Normal)
+                .AddValue(shieldDefense - (_accessory?.ShieldDefense ?? 0)));
+        var shieldAvoid = ShieldAvoidRate;
+        if (shieldAvoid > 0)
+            rows.Add(new ParamData(EquipText("ShieldAvoid"), string.Format("{0}%", shieldAvoid), ParamData.TextColor.Normal)
+                .AddValue(shieldAvoid - (_accessory?.ShieldAvoidRate ?? 0)));
+        AddPositive(rows, "TrapAvoid", TrapAvoid);
+        AddPositive(rows, "SearchGold", SearchGold);
+        AddPositive(rows, "SearchChest", SearchChest);
+        AddPositive(rows, "EnemySearch", EnemySearch);
+        AddPositive(rows, "AutoHealHP", AutoHealHP);
+        AddPositive(rows, "AutoHealMP", AutoHealMP);
+        return rows;
+    }
+
+    private static ParamData StatRow(string key, int value, int grow, int bonus) =>
+        new ParamData(CharacterText(key), value.ToString(), ParamData.TextColor.Normal, key).AddGrow(grow).AddValue(bonus);
+
+    private static void AddPositive(List<ParamData> rows, string key, int value)
+    {
+        if (value > 0) rows.Add(new ParamData(EquipText(key), value.ToString(), ParamData.TextColor.Normal));
+    }
+}

@@ -4,7 +4,7 @@ using Storage;
 /// Holds the one current game state for the life of the process, the load state and progress
 /// the title shows, and the game clock taken from network time.
 /// </summary>
-public static class DataCenter
+public static partial class DataCenter
 {
     public const string GameDataId = "GameData";
 

@@ -1,6 +1,6 @@
 /// <summary>A village building: its level and the start of its current pool period.</summary>
 [Serializable]
-public class Building : Model
+public partial class Building : Model
 {
     public enum Kind { AD = 0, Craft = 10, MonsterShop = 11, Temple = 20, Mine = 21, CardShop = 30, Warehouse = 31, Party = 32, Safe = 33, Transceiver = 40 }
 
@@ -184,7 +184,7 @@ public class Building : Model
 }
 
 /// <summary>The authored definition of a building.</summary>
-public sealed class BuildingMaster : MasterAsset
+public sealed partial class BuildingMaster : MasterAsset
 {
     public List<Localization.LangTitle> LCName = new();
     public List<Localization.LangMessage> LCDetail = new();

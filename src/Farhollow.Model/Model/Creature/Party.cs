@@ -1,6 +1,6 @@
 /// <summary>A party: a hero leader, up to four fighters and a sub-member, and its running adventure.</summary>
 [Serializable]
-public class Party : Model
+public partial class Party : Model
 {
     public enum Position { Vanguard1 = 0, Vanguard2 = 1, Rearguard1 = 2, Rearguard2 = 3, SubMember = 4 }
 

@@ -1,6 +1,6 @@
 /// <summary>An owned map and the saved records of the caves entered on it.</summary>
 [Serializable]
-public class Map : Model
+public partial class Map : Model
 {
     public List<Cave> caves;
     public int lastAdenturePotisionX;
@@ -61,7 +61,7 @@ public class Map : Model
 /// <summary>The saved record of one cave of a map, kept inside the map's file.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class Cave
+public partial class Cave
 {
     public enum Kind { Normal = 0, FireBom = 1, ThunderStan = 2, Sand = 3, InvalidEffectBoss = 4, DoubleEarthDamage = 5, SleepWind = 6 }
 
@@ -109,7 +109,7 @@ public class Cave
 }
 
 /// <summary>The authored definition of a map: its name, tile map, field music and caves in order.</summary>
-public sealed class MapMaster : MasterAsset
+public sealed partial class MapMaster : MasterAsset
 {
     public List<Localization.LangTitle> LCName = Localization.LangTitle.Create();
     public AssetReference mapReference;

@@ -1,6 +1,6 @@
 /// <summary>The record of one adventure: its log, the party at the start and now, and the step counters.</summary>
 [Serializable]
-public class AdventureHistory : Model
+public partial class AdventureHistory : Model
 {
     public enum Status { Adventure = 0, EndAdventure = 1, End = 2, BeforeClearEvent = 10, EndBeforeClearEventWithAdventure = 11, Wait = 12 }
 
@@ -35,7 +35,7 @@ public class AdventureHistory : Model
 /// <summary>One entry of an adventure's log.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class AdventureAction
+public partial class AdventureAction
 {
     public enum Kind
     {
@@ -66,7 +66,7 @@ public class AdventureAction
 /// <summary>A combatant as an adventure or a battle recorded it.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class AdventureCreature
+public partial class AdventureCreature
 {
     public int level;
     public int hp;
@@ -92,7 +92,7 @@ public class AdventureCreature
 /// <summary>The four fighting places of a recorded party.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class AdventureParty
+public partial class AdventureParty
 {
     public AdventureCreature? vanguard1;
     public AdventureCreature? vanguard2;

@@ -1,5 +1,5 @@
 /// <summary>The battle engine's outcome values.</summary>
-public static partial class BattleData
+public partial class BattleData
 {
     public enum Status { InBattle = 0, Win = 1, Drow = 2, Lose = 3 }
 }
@@ -7,7 +7,7 @@ public static partial class BattleData
 /// <summary>A recorded battle, replayed by the battle screen.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class BattleHistory
+public partial class BattleHistory
 {
     public AdventureParty? adventureParty;
     public List<AdventureCreature> monsters = new();
@@ -20,7 +20,7 @@ public class BattleHistory
 /// <summary>One recorded step of a battle.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class BattleAction
+public partial class BattleAction
 {
     public enum Kind
     {
@@ -42,7 +42,7 @@ public class BattleAction
 
 /// <summary>A trap met on an adventure, saved inside the history as its Trap action's record.</summary>
 [Serializable]
-public class Trap : Model
+public partial class Trap : Model
 {
     public AdventureParty? historyParty;
     public int avoidCharacterPrimaryKey;
@@ -85,7 +85,7 @@ public class Trap : Model
 /// <summary>A rest on an adventure, saved inside the history as its Rest action's record.</summary>
 [Serializable]
 [Storage.SavedClass]
-public class Rest
+public partial class Rest
 {
     public AdventureParty? historyParty;
     public List<RestCommand> restCommands = new();

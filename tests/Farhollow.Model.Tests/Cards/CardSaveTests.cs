@@ -12,36 +12,20 @@ public class CardSaveTests : IDisposable
         Model.PooLResourceMasters.Clear();
     }
 
-    private static T Pooled<T>(T master, string cardClass, int level, string name) where T : MasterAsset
-    {
-        master.reference = CardAssetPath.Of(cardClass, level, name);
-        Model.PooLResourceMasters.Add(master);
-        return master;
-    }
 
-    private static T ReadBack<T>(T original) where T : Model, new()
-    {
-        original.Flush(null);
-        var read = (T)new StorageManager().Load(new T().SetFileName(original.GetId()))!;
-        read.SetFileName(original.GetId());
-        // Any draw now would be a new roll.
-        Util.Random = new ScriptedRandomSource();
-        MainThread.Run(async () => { await read.AfterLoad(); return true; });
-        return read;
-    }
 
     [Fact]
     public void A_crafted_left_hand_sword_reads_back_unchanged()
     {
         using var folder = new DataFolder();
-        var master = Pooled(new AccessoryMaster { kind = Accessory.Kind.LeftSword, level = 4 }, "Accessory", 4, "Blade");
+        var master = SaveRoundTrip.Pooled(new AccessoryMaster { kind = Accessory.Kind.LeftSword, level = 4 }, "Accessory", 4, "Blade");
         Util.Random = new SeededRandomSource(21);
         var sword = MainThread.Run(() => Accessory.Create(master, 3, Card.Rare.SuperRare));
         sword.strongAttribute = AdditionalEffect.AttributeType.Holy;
         sword.effectAtStart = EffectOnCreature.Kind.Haste;
         sword.isLock = true;
 
-        var read = ReadBack(sword);
+        var read = SaveRoundTrip.ReadBack(sword);
 
         Assert.Same(master, read.Master);
         Assert.Equal(Card.Rare.SuperRare, read.GetRare());
@@ -57,13 +41,13 @@ public class CardSaveTests : IDisposable
     public void A_weapon_reads_back_with_its_crafted_target()
     {
         using var folder = new DataFolder();
-        var master = Pooled(new WeaponMaster { kind = Weapon.Kind.Spear, level = 6 }, "Weapon", 6, "Pike");
+        var master = SaveRoundTrip.Pooled(new WeaponMaster { kind = Weapon.Kind.Spear, level = 6 }, "Weapon", 6, "Pike");
         Util.Random = new SeededRandomSource(8);
         var spear = MainThread.Run(() => Weapon.Create(master, 2, Card.Rare.Rare));
         spear.target = Equip.TargetType.FrontWithBack;
         spear.additionalEffectKind = AdditionalEffect.AttributeType.Wind;
 
-        var read = ReadBack(spear);
+        var read = SaveRoundTrip.ReadBack(spear);
 
         Assert.Equal((spear.minDamage, spear.maxDamage, spear.addMaxDamage), (read.minDamage, read.maxDamage, read.addMaxDamage));
         Assert.Equal(Equip.TargetType.FrontWithBack, read.Target);

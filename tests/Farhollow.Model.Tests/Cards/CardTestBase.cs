@@ -23,12 +23,8 @@ public abstract class CardTestBase : LocalizationTestBase
     }
 
     /// <summary>Puts the master in the pool under the path its cards name.</summary>
-    protected static T Pooled<T>(T master, string cardClass, int level, string name) where T : MasterAsset
-    {
-        master.reference = CardAssetPath.Of(cardClass, level, name);
-        Model.PooLResourceMasters.Add(master);
-        return master;
-    }
+    protected static T Pooled<T>(T master, string cardClass, int level, string name) where T : MasterAsset =>
+        SaveRoundTrip.Pooled(master, cardClass, level, name);
 
     protected static ScriptedRandomSource Script(params int[] values)
     {

@@ -12,28 +12,13 @@ public class SkillSaveTests : IDisposable
         Model.PooLResourceMasters.Clear();
     }
 
-    private static T Pooled<T>(T master, string key) where T : MasterAsset
-    {
-        master.reference = key;
-        Model.PooLResourceMasters.Add(master);
-        return master;
-    }
 
-    private static T ReadBack<T>(T original) where T : Model, new()
-    {
-        original.Flush(null);
-        var read = (T)new StorageManager().Load(new T().SetFileName(original.GetId()))!;
-        read.SetFileName(original.GetId());
-        Util.Random = new ScriptedRandomSource();
-        MainThread.Run(async () => { await read.AfterLoad(); return true; });
-        return read;
-    }
 
     [Fact]
     public void A_learned_skill_reads_back_inside_its_creature_with_its_level_job_and_id()
     {
         using var folder = new DataFolder();
-        var master = Pooled(new SkillMaster { level = 3 }, "Assets/Model/Skill/3/Passive/Guard.asset");
+        var master = SaveRoundTrip.Pooled(new SkillMaster { level = 3 }, "Assets/Model/Skill/3/Passive/Guard.asset");
         master.skillAbility.rare = Card.Rare.Passive;
         master.skillAbility.passiveKind = Skill.PassiveKind.Defense;
         master.ability.addDefense = 6;
@@ -45,7 +30,7 @@ public class SkillSaveTests : IDisposable
         var owner = new Creature();
         owner.skills.Add(skill);
 
-        var read = ReadBack(owner).skills.Single();
+        var read = SaveRoundTrip.ReadBack(owner).skills.Single();
         MainThread.Run(async () => { await read.AfterLoad(); return true; });
 
         Assert.Same(master, read.Master);
@@ -63,13 +48,13 @@ public class SkillSaveTests : IDisposable
     public void An_item_reads_back_with_its_uses_left()
     {
         using var folder = new DataFolder();
-        var master = Pooled(new ItemMaster { level = 2 }, "Assets/Model/Item/2/Tonic.asset");
+        var master = SaveRoundTrip.Pooled(new ItemMaster { level = 2 }, "Assets/Model/Item/2/Tonic.asset");
         master.skillAbility.rare = Card.Rare.Action;
         master.skillAbility.kind = AdditionalEffect.Kind.HealHP;
         var item = MainThread.Run(() => Item.Create(master));
         item.count -= 1;
 
-        var read = ReadBack(item);
+        var read = SaveRoundTrip.ReadBack(item);
 
         Assert.Same(master, read.Master);
         Assert.Equal((3, 0, 2, 13), (read.count, read.equipLevel, read.Level, read.BaseValue));
@@ -79,12 +64,12 @@ public class SkillSaveTests : IDisposable
     public void A_recipe_reads_back_on_its_master()
     {
         using var folder = new DataFolder();
-        var made = Pooled(new ArmorMaster { level = 5 }, "Assets/Model/Armor/5/Mail.asset");
-        var master = Pooled(new CardRecipeMaster { rare = Card.Rare.Rare, makeCardMaster = made }, "Assets/Model/CardRecipe/5/Mail.asset");
+        var made = SaveRoundTrip.Pooled(new ArmorMaster { level = 5 }, "Assets/Model/Armor/5/Mail.asset");
+        var master = SaveRoundTrip.Pooled(new CardRecipeMaster { rare = Card.Rare.Rare, makeCardMaster = made }, "Assets/Model/CardRecipe/5/Mail.asset");
         var recipe = MainThread.Run(() => CardRecipe.Create(master));
         recipe.newFlg = true;
 
-        var read = ReadBack(recipe);
+        var read = SaveRoundTrip.ReadBack(recipe);
 
         Assert.Same(master, read.Master);
         Assert.Same(made, read.canMakeCard);

@@ -135,6 +135,58 @@ public static class AdventureRules
         cave.Save();
     }
 
+    /// <summary>The stars a finished run is settled with: none when it may not be rewarded.</summary>
+    public static int RewardStarLevel(Party party)
+    {
+        var history = party.adventureHistory;
+        return history != null && history.CanGetReward(party) ? history.StartLevel() : 0;
+    }
+
+    /// <summary>The loot tiles of a finished run: a material per chest, then a monster per catch (boss catches included).</summary>
+    public static async Task<List<Card>> CreateRewardCards(AdventureHistory history)
+    {
+        var cards = new List<Card>();
+        foreach (var name in history.MaterialMasterNames())
+            if (await RewardCard(new Material(), name) is { } material) cards.Add(material);
+        foreach (var name in history.MonsterMasterNamesWithReward())
+            if (await RewardCard(new Monster(), name) is { } monster) cards.Add(monster);
+        return cards;
+    }
+
+    // A loot name whose master is gone is logged and left out; the rest of the loot still comes.
+    private static async Task<Card?> RewardCard(Card card, string key)
+    {
+        try
+        {
+            await card.SetMaster(key);
+            return card.Master == null ? null : card;
+        }
+        catch (Exception e)
+        {
+            Util.ErrorLog("The reward " + key + " could not be made\n" + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Collects a finished run with the given stars (0 for a paid failure): the cave's counters,
+    /// the loot, the gold and the job experience of every member, then the party comes home.
+    /// </summary>
+    public static void GetReward(GameData data, Party party, int stars, IEnumerable<Card> rewardCards)
+    {
+        var cave = party.adventureCave;
+        var history = party.adventureHistory;
+        if (cave == null || history == null) return;
+        SettleCave(data, cave, history, cave.IsMainStory(history), party.BaseCharacter?.MasterName,
+            stars, history.MaterialMasterNames(), history.MonsterMasterNames());
+        foreach (var card in rewardCards) data.AddCard(card);
+        data.AddGold(history.TotalGold());
+        var exp = history.JobExp(cave);
+        foreach (var creature in party.Creatures()) creature.AddJobExp(exp);
+        party.SubMember?.AddJobExp(exp);
+        party.FinishAdventure();
+    }
+
     /// <summary>Giving a run up counts as a death in the cave.</summary>
     public static void GiveUp(Cave cave)
     {

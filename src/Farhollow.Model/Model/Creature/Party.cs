@@ -41,17 +41,15 @@ public partial class Party : Model
     /// <summary>The map the party stands on: the state's map of <see cref="mapId"/>, else the first map.</summary>
     public Map? CurrentMap => DataCenter.data?.GetMap(mapId ?? "");
 
-    public override string? GetName() => _character?.GetName() ?? name;
+    public override string? GetName() =>
+        !string.IsNullOrEmpty(name) ? name : LocalizeMaster.Character.Get("Party", _character?.GetName() ?? "");
 
     /// <summary>Makes the hero the leader, placed in the first front slot.</summary>
     public void SetCharacter(Character character)
     {
-        _character = character;
         _characterId = character.GetId();
-        _vanguard1 = character;
-        _vanguard1Id = character.GetId();
-        character.belongsToParty = this;
-        Save();
+        _character = character;
+        Add(Position.Vanguard1, character);
     }
 
     /// <summary>Resolves the saved member ids against the loaded heroes and monsters, and the cave of a running adventure.</summary>
@@ -59,22 +57,44 @@ public partial class Party : Model
     {
         var data = DataCenter.data;
         if (data == null) return;
-        Creature? Find(string? id)
+        _character = _characterId == null ? null : data.GetCards<Character>().FirstOrDefault(c => c.IsEqualWithId(_characterId));
+        if (adventureCaveId != null)
+            adventureCave = CurrentMap?.Caves().FirstOrDefault(c => c.masterName == adventureCaveId);
+        var candidates = NotPartyCreatures();
+        LoadCreature(ref _vanguard1Id, candidates, ref _vanguard1);
+        LoadCreature(ref _vanguard2Id, candidates, ref _vanguard2);
+        LoadCreature(ref _rearguard1Id, candidates, ref _rearguard1);
+        LoadCreature(ref _rearguard2Id, candidates, ref _rearguard2);
+        LoadCreature(ref _subMemberId, candidates, ref _subMember);
+    }
+
+    private void LoadCreature(ref string? id, List<Creature> candidates, ref Creature? slot)
+    {
+        if (id == null) return;
+        var wanted = id;
+        slot = candidates.FirstOrDefault(c => c.IsEqualWithId(wanted));
+        if (slot == null)
         {
-            if (id == null) return null;
-            Creature? found = data.characters.FirstOrDefault(c => !c.IsDestroy() && c.IsEqualWithId(id));
-            found ??= data.monsters.FirstOrDefault(m => !m.IsDestroy() && m.IsEqualWithId(id));
-            if (found != null) found.belongsToParty = this;
-            return found;
+            Util.ErrorLog(GetName() + "のキャラクターが存在しません。");
+            id = null;
+            return;
         }
-        _character = Find(_characterId) as Character;
-        _vanguard1 = Find(_vanguard1Id);
-        _vanguard2 = Find(_vanguard2Id);
-        _rearguard1 = Find(_rearguard1Id);
-        _rearguard2 = Find(_rearguard2Id);
-        _subMember = Find(_subMemberId);
-        if (adventureHistory != null && adventureCaveId != null)
-            adventureCave = CurrentMap?.caves.FirstOrDefault(c => c.masterName == adventureCaveId);
+        var other = slot.belongsToParty;
+        if (other == this)
+        {
+            // No operation puts one creature in two slots; a file that does keeps the first.
+            Util.ErrorLog(GetName() + "の同じキャラクターが二つの枠にいる。[" + slot.GetName() + "]");
+            slot = null;
+            id = null;
+            Save();
+            return;
+        }
+        if (other != null)
+        {
+            Util.ErrorLog(GetName() + "は他のパーティーに所属している。[" + slot.GetName() + "]");
+            other.Remove(slot);
+        }
+        slot.belongsToParty = this;
     }
 
     /// <summary>What the adventure-return notification needs, or none when the party is not adventuring.</summary>

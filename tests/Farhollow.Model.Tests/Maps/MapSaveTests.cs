@@ -47,3 +47,32 @@ public sealed class MapSaveTests : IDisposable
         Assert.True(cave.EnemyEncounter > 0 && cave.BossEncounter > 0);
     }
 }
+
+/// <summary>The shipped maps as a whole.</summary>
+public sealed class ShippedMapTests
+{
+    [Fact]
+    public void Every_clear_recipe_and_job_rewards_one_cave_only_and_each_cave_is_on_one_map()
+    {
+        var root = Path.Combine(ContentPaths.Root, "Assets", "Model");
+        var rewards = new Dictionary<string, string>();
+        var problems = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "Cave"), "*.asset", SearchOption.AllDirectories))
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+            if (node["class"]?.GetValue<string>() != "CaveMaster") continue;
+            foreach (var field in new[] { "cardRecipeMaster", "treeStarCardRecipeMaster", "jobMaster", "treeStarJobMaster" })
+            {
+                var reward = node[field]?.GetValue<string>();
+                if (string.IsNullOrEmpty(reward)) continue;
+                if (rewards.TryGetValue(reward, out var other)) problems.Add(reward + " rewards both " + other + " and " + Path.GetFileName(file));
+                else rewards[reward] = Path.GetFileName(file);
+            }
+        }
+        var onMaps = Directory.EnumerateFiles(Path.Combine(root, "Map"), "*.asset")
+            .SelectMany(f => System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f))!["caves"]!.AsArray().Select(c => c!.GetValue<string>()))
+            .ToList();
+        problems.AddRange(onMaps.GroupBy(c => c).Where(g => g.Count() > 1).Select(g => g.Key + " is on two maps"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}

@@ -45,6 +45,18 @@ public sealed class MapSaveTests : IDisposable
         Assert.Equal("3/Goblin", Assert.Single(game.Run(cave.CreateMonsterCards())).MasterName);
         Assert.Equal(MonsterMaster.MonsterEquipType.Easy, cave.MonsterEquipType);
         Assert.True(cave.EnemyEncounter > 0 && cave.BossEncounter > 0);
+        Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetSprite()));
+        Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
+        cave.ReleaseSprite();
+        Assert.NotNull(game.Run(cave.GetSprite()));
+
+        // Clearing the last cave opens the next map, which comes with its own caves.
+        var last = loaded.Caves().Last();
+        Assert.NotNull(last.ClearMapMaster);
+        var next = game.Run(Map.Create(last.ClearMapMaster!));
+        Assert.NotEmpty(next.Caves());
+        Assert.Equal(MonsterMaster.MonsterEquipType.Normal, next.Caves()[0].MonsterEquipType);
+        Assert.True(again.AddMap(next));
     }
 }
 

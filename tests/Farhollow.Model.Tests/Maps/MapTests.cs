@@ -218,3 +218,27 @@ public sealed class MapTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "broken.data")));
     }
 }
+
+public sealed class MapDamagedContentTests : IDisposable
+{
+    private readonly MapFixture world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_cave_whose_definition_fails_to_load_keeps_its_saved_progress()
+    {
+        world.Cave("Fine").Map("M", "Fine", "Broken");
+        world.Content.Write("Assets/Model/Cave/Broken.asset", "{ \"class\": \"CaveMaster\", \"level\": ");
+        ResourceMaster.Store = world.Content.Store();
+        var master = world.LoadMapMaster("M");
+        var broken = new Cave { masterName = "Broken", clearCount = 4 };
+        var map = new Map();
+        map.caves.Add(broken);
+        map.caves.Add(new Cave { masterName = "Gone" });
+        map.AfterLoadWithInit(master);
+
+        Assert.Equal(new[] { broken }, map.caves);
+        Assert.Equal(new[] { "Fine" }, map.Caves().Select(c => c.masterName));
+    }
+}

@@ -79,6 +79,14 @@ public partial class Map : Model
         foreach (var cave in caves)
         {
             var found = unmatched.FirstOrDefault(m => m.GetMasterName() == cave.masterName);
+            if (found == null && mapMaster.UnloadedCaveNames.Contains(cave.masterName ?? "") && !kept.Any(k => k.masterName == cave.masterName))
+            {
+                // The cave is still on the map but its definition did not load this time: its
+                // progress stays in the file until the definition is back.
+                cave.parentMap = this;
+                kept.Add(cave);
+                continue;
+            }
             if (found == null)
             {
                 Util.WarningLog("Map[" + masterName + "]: the saved cave " + cave.masterName + " is not on the map any more and is dropped.");
@@ -177,6 +185,10 @@ public sealed partial class MapMaster : MasterAsset
 
     public bool CavesLoaded => loadedCaves != null;
 
+    /// <summary>Names of the caves the map lists whose definitions could not be loaded.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public List<string> UnloadedCaveNames { get; } = new();
+
     public string GetName() => Localization.Get(LCName);
 
     public string GetMasterName() => AssetName;
@@ -194,6 +206,8 @@ public sealed partial class MapMaster : MasterAsset
             if (cave == null)
             {
                 Util.ErrorLog("MapMaster[" + AssetName + "]: the cave " + link + " could not be loaded.");
+                var key = link.Key ?? (ResourceMaster.Store.TryResolve(link, out var resolved) ? resolved : null);
+                if (key != null) UnloadedCaveNames.Add(Path.GetFileNameWithoutExtension(key));
                 continue;
             }
             await cave.LoadLinks();

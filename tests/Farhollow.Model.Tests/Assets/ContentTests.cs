@@ -189,6 +189,7 @@ public class ContentTests
             CaveMaster.checkedRecipes.Clear();
             CaveMaster.checkedJobs.Clear();
             if (cave.DebugProblem() is string problem) problems.Add(cave.GetName() + problem);
+            else if (MainThread.Run(cave.DebugContentProblem) is string contentProblem) problems.Add(cave.GetName() + contentProblem);
         }
         finally
         {

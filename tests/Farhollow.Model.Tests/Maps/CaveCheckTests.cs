@@ -48,4 +48,21 @@ public sealed class CaveCheckTests : IDisposable
         world.LoadCave("Bad").DebugCheck();
         Assert.Empty(world.Alert.Shown);
     }
+
+    [Fact]
+    public void A_clear_recipe_that_makes_nothing_is_reported_after_its_load()
+    {
+        world.Content.Write("Assets/Model/CardRecipe/1/Empty.asset",
+            "{\"class\":\"CardRecipeMaster\",\"needRecipeCards\":[{\"materialCard\":\"Assets/Model/Material/1/Moss.asset\",\"needCount\":1}]}");
+        world.Cave("Rec", "\"bossEncount\":0," + Moss + ",\"cardRecipeMaster\":\"Assets/Model/CardRecipe/1/Empty.asset\"");
+        var cave = world.LoadCave("Rec");
+        CaveMaster.checkedRecipes.Clear();
+        Assert.Null(cave.DebugProblem());
+        Assert.Equal("のEmptyのレシピが設定されていません。", world.Run(cave.DebugContentProblem()));
+        CaveMaster.checkedRecipes.Clear();
+        cave.DebugCheck();
+        world.Dispatcher.RunUntil(Task.Delay(50), TimeSpan.FromSeconds(5));
+        Assert.Equal("RecのEmptyのレシピが設定されていません。", Assert.Single(world.Alert.Shown));
+        CaveMaster.checkedRecipes.Clear();
+    }
 }

@@ -60,6 +60,45 @@ public sealed partial class CaveMaster
         if (Settings.ProductionMode) return;
         var problem = DebugProblem();
         if (problem != null) Shell.Alert.Show(GetName() + problem, null);
+        else _ = CheckContents();
+    }
+
+    private async Task CheckContents()
+    {
+        string? problem;
+        try
+        {
+            problem = await DebugContentProblem();
+        }
+        catch (Exception e)
+        {
+            problem = ": " + e.Message;
+        }
+        if (problem != null) Shell.Alert.Show(GetName() + problem, null);
+    }
+
+    /// <summary>
+    /// The first problem of what the cave names, found by loading it: the monsters' built-in
+    /// skills and the cards the clear recipes make.
+    /// </summary>
+    public async Task<string?> DebugContentProblem()
+    {
+        foreach (var monster in FrontMonsterMasters.Concat(BackMonsterMasters).Concat(BossFrontMonsterMasters).Concat(BossBackMonsterMasters).Distinct())
+        {
+            await monster.LoadFixedSkillMasters();
+            foreach (var skill in monster.FixedSkillMasters)
+                if (skill.DebugProblem() is string problem) return "の" + monster.GetName() + ": " + problem;
+        }
+        foreach (var recipe in new[] { CardRecipeMaster, TreeStarCardRecipeMaster })
+        {
+            if (recipe == null) continue;
+            await recipe.LoadMakeCard();
+            var made = recipe.MakeCard;
+            if (made == null) return "の" + recipe.AssetName + "のレシピが設定されていません。";
+            if (string.IsNullOrWhiteSpace(made.GetName())) return "の" + recipe.AssetName + "の名前がありません。";
+            if (string.IsNullOrEmpty(made.GetSprite())) return "の" + made.GetName() + "の画像が設定されていません。";
+        }
+        return null;
     }
 
     /// <summary>The first problem of the authored data, or none.</summary>

@@ -135,7 +135,67 @@ public class ContentTests
             if (monster.rare is not (Card.Rare.Normal or Card.Rare.Rare or Card.Rare.SuperRare)) problems.Add("rare: a monster is Normal, Rare or SuperRare");
             if (monster.ability.HP <= 0) problems.Add("ability.HP: a monster has some HP");
         },
+        [typeof(MapMaster)] = (master, store, problems) => CheckMap((MapMaster)master, store, problems),
+        [typeof(CaveMaster)] = (master, store, problems) => CheckCave((CaveMaster)master, store, problems),
     };
+
+    /// <summary>A map names at least one cave, each a cave definition, each once, on cells of their own.</summary>
+    private static void CheckMap(MapMaster map, IAssetStore store, List<string> problems)
+    {
+        if (string.IsNullOrWhiteSpace(map.GetName())) problems.Add("LCName: the map has no name");
+        if (map.caves.Count == 0) problems.Add("caves: the map has no cave");
+        var keys = new List<string>();
+        foreach (var link in map.caves)
+        {
+            if (!store.TryResolve(link, out var key) || !key.StartsWith("Assets/Model/Cave/", StringComparison.Ordinal)) problems.Add("caves: " + link + " is no cave definition");
+            else if (keys.Contains(key)) problems.Add("caves: " + key + " is listed twice");
+            else keys.Add(key);
+        }
+        var names = keys.Select(k => Path.GetFileNameWithoutExtension(k)).ToList();
+        if (names.Distinct().Count() != names.Count) problems.Add("caves: two caves share a name, and a cave is saved by its name");
+    }
+
+    /// <summary>Every monster, material, reward and story a cave names is of the right kind, and the cave passes its own data check.</summary>
+    private static void CheckCave(CaveMaster cave, IAssetStore store, List<string> problems)
+    {
+        void Expect(string field, AssetReference link, string folder)
+        {
+            if (!link.IsSet) return;
+            if (!store.TryResolve(link, out var key) || !key.StartsWith(folder, StringComparison.Ordinal)) problems.Add(field + ": " + link + " is not under " + folder);
+        }
+        foreach (var (field, links) in new[] { ("frontMonsterMasters", cave.frontMonsterMasters), ("backMonsterMasters", cave.backMonsterMasters), ("bossFrontMonsterMasters", cave.bossFrontMonsterMasters), ("bossBackMonsterMasters", cave.bossBackMonsterMasters) })
+            foreach (var link in links) Expect(field, link, "Assets/Model/Monster/");
+        foreach (var link in cave.materialMasters) Expect("materialMasters", link, "Assets/Model/Material/");
+        foreach (var had in cave.clearConditions.hadMaterials) Expect("clearConditions.hadMaterials", had.materialMaster, "Assets/Model/Material/");
+        foreach (var defeat in cave.clearConditions.defeatMonsters) Expect("clearConditions.defeatMonsters", defeat.monsterMaster, "Assets/Model/Monster/");
+        Expect("needItem", cave.needItem, "Assets/Model/Item/");
+        Expect("cardRecipeMaster", cave.cardRecipeMaster, "Assets/Model/CardRecipe/");
+        Expect("treeStarCardRecipeMaster", cave.treeStarCardRecipeMaster, "Assets/Model/CardRecipe/");
+        Expect("jobMaster", cave.jobMaster, "Assets/Model/Job/");
+        Expect("treeStarJobMaster", cave.treeStarJobMaster, "Assets/Model/Job/");
+        Expect("clearMapMaster", cave.clearMapMaster, "Assets/Model/Map/");
+        Expect("joinTimingStory", cave.joinTimingStory, TalksMaster.Folder);
+        Expect("beforeClearTimingStory", cave.beforeClearTimingStory, TalksMaster.Folder);
+        Expect("getRewardStory", cave.getRewardStory, TalksMaster.Folder);
+        if (string.IsNullOrWhiteSpace(cave.GetName())) problems.Add("LCName: the cave has no name");
+        if (cave.level < 1) problems.Add("level: a cave's level is 1 or more");
+        if (!cave.IsSetMonsters() && !cave.IsSetBoss()) problems.Add("the cave has no monsters at all");
+        var previous = ResourceMaster.Store;
+        ResourceMaster.Store = store;
+        try
+        {
+            MainThread.Run(async () => { await cave.LoadLinks(); return true; });
+            // The check remembers recipes and jobs across caves; each cave is examined on its own here.
+            CaveMaster.checkedRecipes.Clear();
+            CaveMaster.checkedJobs.Clear();
+            if (cave.DebugProblem() is string problem) problems.Add(cave.GetName() + problem);
+            else if (MainThread.Run(cave.DebugContentProblem) is string contentProblem) problems.Add(cave.GetName() + contentProblem);
+        }
+        finally
+        {
+            ResourceMaster.Store = previous;
+        }
+    }
 
     /// <summary>A card master sits at the path its cards name (class, level, name), has a name, a level of 1 or more and a picture.</summary>
     private static void CheckCardMaster(string cardClass, ICardMaster master, string? key, string picture, IAssetStore store, List<string> problems)

@@ -120,7 +120,7 @@ public class PartyMembershipTests : PartyTestBase, IDisposable
     [Fact]
     public void Setting_out_records_the_cave_and_logs_the_start()
     {
-        CaveOne.standInPosition = (4, 7);
+        CaveOneMaster.position = new() { x = 4, y = 7 };
         var history = Start(timed: true, steps: 30);
         Assert.True(PartyOne.IsAdventure);
         Assert.Equal(1, CaveOne.adventureCount);

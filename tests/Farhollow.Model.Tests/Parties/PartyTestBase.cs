@@ -10,6 +10,7 @@ public abstract class PartyTestBase : CreatureTestBase, IDisposable
     protected readonly ManualGameClock Clock = new(new DateTime(2026, 12, 27, 9, 0, 0, DateTimeKind.Utc));
     protected readonly Character Leader;
     protected readonly Map MapOne;
+    protected readonly CaveMaster CaveOneMaster;
     protected readonly Cave CaveOne;
     protected readonly Party PartyOne;
     protected readonly ScriptedStep Step = new();
@@ -24,7 +25,11 @@ public abstract class PartyTestBase : CreatureTestBase, IDisposable
         MapOne = new Map();
         MapOne.SetFileName("1");
         Data.maps.Add(MapOne);
-        CaveOne = new Cave { masterName = "Cave1" };
+        CaveOneMaster = new CaveMaster { reference = "Assets/Model/Cave/1/Cave1.asset" };
+        var mapMaster = new MapMaster { reference = "Assets/Model/Map/1.asset" };
+        mapMaster.UseCaves(new[] { CaveOneMaster });
+        MapOne.AfterLoadWithInit(mapMaster);
+        CaveOne = MapOne.GetCave("Cave1");
         PartyOne = new Party();
         PartyOne.SetCharacter(Leader);
         Data.parties.Add(PartyOne);

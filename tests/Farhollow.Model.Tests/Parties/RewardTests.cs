@@ -9,7 +9,7 @@ public class RewardTests : PartyTestBase, IDisposable
         var subJob = SelectJob(sub, JobOf("Helper"));
         PartyOne.Add(Party.Position.SubMember, sub);
         var stone = MaterialOf(Card.Rare.Normal, 1, "Stone");
-        CaveOne.standInLevel = 10;
+        CaveOneMaster.level = 10;
         var history = Start(timed: true, steps: 10);
         history.adventureTime = 10;
         history.adventureProgress = 150;

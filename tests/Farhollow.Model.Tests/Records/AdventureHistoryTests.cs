@@ -57,7 +57,7 @@ public class AdventureHistoryTests : PartyTestBase, IDisposable
     [Fact]
     public void Job_experience_grows_with_the_cave_level()
     {
-        CaveOne.standInLevel = 30;
+        CaveOneMaster.level = 30;
         Assert.Equal(195, new AdventureHistory { adventureProgress = 150 }.JobExp(CaveOne));
     }
 

@@ -51,12 +51,7 @@ public partial class Party
         var history = adventureHistory;
         var cave = adventureCave;
         if (history == null || cave == null) return;
-        for (var i = 0; i < 10; i++)
-        {
-            var unlocked = cave.Histories.Where(h => !h.isLock).ToList();
-            if (unlocked.Count < GameSettings.MaxAdventureHistoryCount) break;
-            unlocked[^1].Destroy();
-        }
+        cave.RemoveOverflowHistories();
         UseUpItems();
         history.status = AdventureHistory.Status.End;
         cave.AddTmpHisotry(history);

@@ -185,6 +185,9 @@ public sealed partial class MapMaster : MasterAsset
 
     public bool CavesLoaded => loadedCaves != null;
 
+    /// <summary>Takes these caves as loaded (tests and tools that build a map in memory).</summary>
+    internal void UseCaves(IEnumerable<CaveMaster> caveMasters) => loadedCaves = caveMasters.ToList();
+
     /// <summary>Names of the caves the map lists whose definitions could not be loaded.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public List<string> UnloadedCaveNames { get; } = new();

@@ -126,3 +126,60 @@ public class BattleEngineTests : BattleTestBase
         Assert.Equal((BattleAction.Kind.AddEffect, EffectOnCreature.Kind.Slow), (history.battleActions[2].kind, history.battleActions[2].effectKind));
     }
 }
+
+/// <summary>The undead rise again after their turns in the grave; extra actions come in the same turn.</summary>
+public class UndeadAndExtraActionTests : BattleTestBase
+{
+    private static Armor Trait(AdditionalEffect.UniqueAttribute unique, int addActionCount = 0)
+    {
+        var master = ArmorOf(Armor.Kind.Armor, 1, "Trait" + unique + addActionCount);
+        master.ability.subKind = unique;
+        master.ability.addActionCount = addActionCount;
+        return Blank(Run(() => Armor.Create(master, 0, Card.Rare.Normal)));
+    }
+
+    [Theory]
+    [InlineData(AdditionalEffect.UniqueAttribute.Undead, 60, 33, 5)]
+    [InlineData(AdditionalEffect.UniqueAttribute.Undead2, 4, 11, 1)]
+    public void An_undead_rises_after_its_turns_with_a_halved_share_of_its_hit_points(AdditionalEffect.UniqueAttribute unique, int maxHp, int turn, int hp)
+    {
+        var card = MonsterCard(Stats(maxHp));
+        card.Equip(Creature.Position.Armor, Trait(unique), true);
+        var party = PartyOf(HeroCard(Stats(10)));
+        var battle = new Battle(party, new List<Monster> { card }, Cave.Kind.Normal, 1, false);
+        var monster = battle.battleData.monsters[0];
+        var data = monster.battleData!;
+        data.Damaged(maxHp, battle.battleData, BattleAction.Kind.Damage);
+
+        for (var i = 1; i < turn; i++)
+        {
+            data.NextTurn(battle.battleData);
+            Assert.Equal(0, monster.hp);
+        }
+        data.NextTurn(battle.battleData);
+
+        Assert.Equal(hp, monster.hp);
+        var steps = battle.battleData.battleHistory.battleActions;
+        Assert.Equal((BattleAction.Kind.HealHP, hp), (steps[^2].kind, steps[^2].value));
+        Assert.Equal(BattleAction.Kind.Revive, steps[^1].kind);
+    }
+
+    [Fact]
+    public void An_extra_action_is_chosen_again_and_carried_out_in_the_next_turn()
+    {
+        Util.Random = new SeededRandomSource(8);
+        var card = HeroCard(Stats(100000, defense: 400));
+        card.Equip(Creature.Position.Armor, Trait(AdditionalEffect.UniqueAttribute.FirstAction, addActionCount: 1), true);
+        var party = PartyOf(card);
+        var battle = new Battle(party, new List<Monster> { MonsterCard(Stats(100000, defense: 400)) }, Cave.Kind.Normal, 1, false);
+        var history = battle.Run();
+
+        var heroBegins = history.battleActions.Where(a => a.creaturePrimaryKey == 1 && a.kind is BattleAction.Kind.BeginAction or BattleAction.Kind.AttackMessage)
+            .Take(4).Select(a => a.kind);
+        // First action chosen in turn one, carried out in turn two together with the extra one.
+        Assert.Equal(new[] { BattleAction.Kind.BeginAction, BattleAction.Kind.AttackMessage, BattleAction.Kind.BeginAction, BattleAction.Kind.AttackMessage }, heroBegins);
+        var firstAttack = history.battleActions.FindIndex(a => a.kind == BattleAction.Kind.AttackMessage);
+        var secondBegin = history.battleActions.FindIndex(firstAttack, a => a.kind == BattleAction.Kind.BeginAction);
+        Assert.True(secondBegin > firstAttack);
+    }
+}

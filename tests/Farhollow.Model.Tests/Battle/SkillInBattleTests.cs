@@ -114,3 +114,28 @@ public class SkillInBattleTests : BattleTestBase
         Assert.Equal(2, battle.battleData.GetTargets(hero, wide).Count);
     }
 }
+
+/// <summary>Cave rules that fire after an action with their element.</summary>
+public class CaveRuleTests : BattleTestBase
+{
+    [Fact]
+    public void A_fire_spell_in_a_fire_cave_sets_off_the_blast_on_everyone()
+    {
+        Util.Random = new SeededRandomSource(12);
+        var master = SkillOf("Flame", Card.Rare.Action);
+        master.skillAbility.kind = AdditionalEffect.Kind.Damage;
+        master.skillAbility.attributeType = AdditionalEffect.AttributeType.Fire;
+        var card = HeroCard(Stats(1000, mp: 30));
+        card.Equip(Creature.Position.Skill1, SkillCard(master), true);
+        var party = PartyOf(card);
+        var history = new Battle(party, new List<Monster> { MonsterCard(Stats(1000)) }, Cave.Kind.FireBom, 20, false).Run();
+
+        var kinds = Kinds(history);
+        var blast = kinds.IndexOf(BattleAction.Kind.FireBomMessage);
+        Assert.True(blast > 0);
+        Assert.True(kinds.IndexOf(BattleAction.Kind.BeginSkill) < blast);
+        var after = history.battleActions.Skip(blast + 1).Take(4).ToList();
+        Assert.Equal(new[] { "Skill/Fire", "Skill/Fire" }, after.Where(a => a.kind == BattleAction.Kind.AttackAnimation).Select(a => a.animationName));
+        Assert.Equal(2, after.Count(a => a.kind == BattleAction.Kind.Damage));
+    }
+}

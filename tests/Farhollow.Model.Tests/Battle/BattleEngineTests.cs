@@ -111,8 +111,9 @@ public class BattleEngineTests : BattleTestBase
         hero.effectOnCreatures.AddRange(new[] { EffectOnCreature.Kind.Poison, EffectOnCreature.Kind.Confusion });
         new Battle(party, new List<Monster> { MonsterCard(Stats(5)) }, Cave.Kind.Normal, 1, false).Run();
         Assert.DoesNotContain(EffectOnCreature.Kind.Confusion, hero.effectOnCreatures);
-        Assert.Equal(hero.hp > 0 ? new[] { EffectOnCreature.Kind.Poison } : Array.Empty<EffectOnCreature.Kind>(), hero.effectOnCreatures);
-        Assert.True(hero.beforeActionHp < 1000 || !hero.IsAlive() || hero.hp == 1000);
+        Assert.Equal(new[] { EffectOnCreature.Kind.Poison }, hero.effectOnCreatures);
+        // One bite of poison (1000 / 20 + 1) as the hero's only action began.
+        Assert.Equal(949, hero.beforeActionHp);
     }
 
     [Fact]

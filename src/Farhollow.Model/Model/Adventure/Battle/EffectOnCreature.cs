@@ -1,5 +1,5 @@
 /// <summary>A status effect on a combatant during one battle.</summary>
-public class EffectOnCreature
+public partial class EffectOnCreature
 {
     /// <summary>The status effects; the numbers are stored in records and cards.</summary>
     public enum Kind

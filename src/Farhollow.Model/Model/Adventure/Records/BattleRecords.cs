@@ -37,7 +37,12 @@ public partial class BattleAction
     public string? useName;
     public EffectOnCreature.Kind effectKind;
 
-    public string? GetAnimationName() => animationName;
+    public string? GetAnimationName() => kind switch
+    {
+        Kind.Counter => "Skill/Counter",
+        Kind.UseMagic => "Skill/UseMagic",
+        _ => animationName,
+    };
 }
 
 /// <summary>A trap met on an adventure, saved inside the history as its Trap action's record.</summary>

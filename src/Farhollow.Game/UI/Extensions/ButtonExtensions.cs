@@ -96,3 +96,44 @@ public static class UIExtensionHooks
 {
     public static void Install() => UI.NotUseTapEffect = PlayerStatus.NotUseTapEffect;
 }
+
+/// <summary>A node of the UI tree as the battle replay's animations move it.</summary>
+public sealed class UINodeAnimationPicture : IAnimationPicture
+{
+    public UINodeAnimationPicture(UINode node) => this.node = node;
+
+    public UINode node { get; }
+
+    public System.Numerics.Vector3 localScale
+    {
+        get => new(node.localScale, 1);
+        set => node.localScale = new Vector2(value.X, value.Y);
+    }
+
+    public System.Numerics.Vector3 localPosition
+    {
+        get => new(node.localPosition, 0);
+        set => node.localPosition = new Vector2(value.X, value.Y);
+    }
+
+    public float width => node.sizeDelta.X;
+    public float alpha => (node.GetComponent<Image>()?.color.A ?? node.GetComponent<Text>()?.color.A ?? 255) / 255f;
+    public void SetAlpha(float value) => node.SetAlpha(value, false);
+    public void SetActive(bool value) => node.SetActive(value);
+    public void Destroy() => node.Destroy();
+}
+
+/// <summary>The node holding a combatant's picture; signs go in as new image nodes.</summary>
+public sealed class UINodeAnimationContainer : IAnimationContainer
+{
+    public UINodeAnimationContainer(UINode node) => this.node = node;
+
+    public UINode node { get; }
+
+    public IAnimationPicture AddPicture(string name, string sprite)
+    {
+        var child = new UINode(name, node);
+        child.AddComponent(new Image { sprite = sprite, preserveAspect = true, raycast = false });
+        return new UINodeAnimationPicture(child);
+    }
+}

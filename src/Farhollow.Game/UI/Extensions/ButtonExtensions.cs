@@ -26,7 +26,8 @@ public static class ButtonExtensions
     {
         if (!(milliseconds > 0)) return null;
         var node = button.node;
-        return node.StartCoroutine(ButtonBounce.Run(() => node.localScale, s => node.localScale = s, milliseconds, mute));
+        return node.StartCoroutine(ButtonBounce.Run(() => node.localScale, s => node.localScale = s, milliseconds, mute,
+            () => UISounds.Hook.PlaySEToSelect()));
     }
 
     /// <summary>The transparency of the button's image and of the first text at or below it.</summary>

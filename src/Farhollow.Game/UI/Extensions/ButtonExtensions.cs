@@ -46,7 +46,10 @@ public static class ButtonExtensions
     }
 }
 
-/// <summary>Transparency and copying of screen objects.</summary>
+/// <summary>
+/// Transparency and copying of screen objects. <see cref="UINode"/> has members of the same
+/// names, which instance syntax picks first; call these in static form.
+/// </summary>
 public static class ObjectExtentions
 {
     /// <summary>
@@ -60,15 +63,15 @@ public static class ObjectExtentions
         if (image != null && !string.IsNullOrEmpty(image.sprite)) image.color = image.color with { A = a };
         else if (node.GetComponent<Text>() is { } text) text.color = text.color with { A = a };
         if (onlyThis) return;
-        foreach (var child in node.Children) child.SetAlpha(alpha, false);
+        foreach (var child in node.Children) SetAlpha(child, alpha, false);
     }
 
-    public static void SetAlpha(this UINode node, float alpha) => node.SetAlpha(alpha, false);
+    public static void SetAlpha(this UINode node, float alpha) => SetAlpha(node, alpha, false);
 
     /// <summary>A copy under the same parent with the source's local position and scale.</summary>
     public static UINode Clone(this UINode node)
     {
-        var copy = node.Clone(null);
+        var copy = node.Clone(newParent: null);
         copy.localPosition = node.localPosition;
         copy.localScale = node.localScale;
         return copy;
@@ -119,7 +122,7 @@ public sealed class UINodeAnimationPicture : IAnimationPicture
 
     public float width => node.sizeDelta.X;
     public float alpha => (node.GetComponent<Image>()?.color.A ?? node.GetComponent<Text>()?.color.A ?? 255) / 255f;
-    public void SetAlpha(float value) => node.SetAlpha(value, false);
+    public void SetAlpha(float value) => ObjectExtentions.SetAlpha(node, value, false);
     public void SetActive(bool value) => node.SetActive(value);
     public void Destroy() => node.Destroy();
 }

@@ -12,8 +12,9 @@ public static class ButtonExtensions
     public static void OnClickWithNgDouble(this Button button, UINode owner, int milliseconds, Action action, bool mute = false)
     {
         var window = new TapWindow(milliseconds, () => Button.Now());
-        // The button's own guard is left open (0) so the window and the sound are decided here once.
-        button.OnClickGuarded(owner, 0, () =>
+        // The button's own guard is left open so the window and the sound are decided here once;
+        // below any difference of times, so a clock set back cannot close it either.
+        button.OnClickGuarded(owner, double.MinValue, () =>
         {
             if (!window.TryAccept()) return;
             button.AddAnimation(milliseconds, mute);

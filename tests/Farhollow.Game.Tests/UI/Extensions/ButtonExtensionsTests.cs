@@ -174,3 +174,31 @@ public sealed class ButtonExtensionsTests : IDisposable
         }
     }
 }
+
+[Collection("UI layer")]
+public sealed class ButtonClockTests : IDisposable
+{
+    private readonly UIHarness ui = new(0.05f, mainCanvas: false);
+    private readonly Func<DateTime> oldNow = Button.Now;
+
+    public void Dispose()
+    {
+        Button.Now = oldNow;
+        ui.Dispose();
+    }
+
+    [Fact]
+    public void A_device_clock_set_back_does_not_lock_a_button()
+    {
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        Button.Now = () => now;
+        var node = new UINode("Button", ui.Root.Node);
+        var button = node.AddComponent(new Button());
+        var runs = 0;
+        button.OnClickWithNgDouble(node, () => runs++);
+        button.Click();
+        now = now.AddHours(-1);
+        button.Click();
+        Assert.Equal(2, runs);
+    }
+}

@@ -15,10 +15,25 @@ public sealed class UIRoutine
     internal long StartFrame { get; }
     public bool Done { get; private set; }
 
+    /// <summary>
+    /// Ends the routine; the enumerators still running are disposed innermost first, so their
+    /// finally blocks (clean-up of signs, restored scales) run as they would at a normal end.
+    /// </summary>
     public void Stop()
     {
         Done = true;
-        stack.Clear();
+        while (stack.Count > 0)
+        {
+            var routine = stack.Pop();
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("UI routine clean-up failed\n" + e);
+            }
+        }
     }
 
     /// <summary>Runs the routine until its next yield.</summary>

@@ -15,6 +15,7 @@ public static class Program
             Console.Error.WriteLine(GameOptions.Usage + UIOptions.Usage);
             return 2;
         }
+        UIExtensionHooks.Install();
         using var host = new GameHost(options);
         // The UI layer first: it reads the frame's input for everyone after it.
         var ui = new GameUI(uiOptions.Clicks);

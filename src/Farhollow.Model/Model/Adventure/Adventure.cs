@@ -318,6 +318,24 @@ public partial class Adventure : IAdventureStep
         if (history.CanGetReward(p) && data != null)
         {
             var stars = history.StartLevel();
+            // A recipe's name and ownership go by the card it makes, which a cave's link leaves unloaded.
+            var recipes = new[] { stars >= 1 ? cave.ClearCardRecipeMaster : null, stars >= 3 ? cave.TreeStarClearCardRecipeMaster : null };
+            if (recipes.Any(r => r != null && r.MakeCard == null))
+            {
+                history.status = AdventureHistory.Status.Wait;
+                foreach (var recipe in recipes)
+                {
+                    if (recipe == null || recipe.MakeCard != null) continue;
+                    try
+                    {
+                        await recipe.LoadMakeCard();
+                    }
+                    catch (Exception e)
+                    {
+                        Util.ErrorLog("The clear recipe's card could not be loaded\n" + e);
+                    }
+                }
+            }
             if (stars >= 1)
             {
                 GrantRecipe(cave.ClearCardRecipeMaster, data, cave, history);

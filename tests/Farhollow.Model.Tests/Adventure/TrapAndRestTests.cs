@@ -52,6 +52,32 @@ public sealed class TrapAndRestTests : CreatureTestBase
         if (damage >= 20) Assert.DoesNotContain(trap.trapResults, r => r.command != Trap.TrapResult.Command.Damage);
     }
 
+    [Theory]
+    // must disarm, draws, wait, avoided, results
+    [InlineData(false, new[] { 3, 2 }, 1, true, "")]
+    [InlineData(true, new[] { 3, 2, 4, 5 }, 2, true, "")]
+    [InlineData(true, new[] { 3, 2, 0, 11, 0 }, 2, false, "Failed:0")]
+    [InlineData(true, new[] { 0, 5, 0 }, 1, false, "Failed:0")]
+    public void A_member_with_trap_sense_may_detect_and_disarm(bool isRelease, int[] draws, int expectedWait, bool avoided, string results)
+    {
+        var master = TrapOf("Lock", effect: EffectOnCreature.Kind.None);
+        master.isRelease = isRelease;
+        var trap = Run(() => Trap.Create(master));
+        var party = PartyOf(20);
+        var accessory = AccessoryCard(Accessory.Kind.Ring);
+        accessory.trapAvoid = 5;
+        var card = party.vanguard1!.Original!;
+        card.Equip(Creature.Position.Accessory, accessory, true);
+        Assert.Equal(5, card.TrapAvoid);
+        var script = Script(draws);
+
+        Assert.Equal(expectedWait, trap.Run(party, 0));
+        Assert.Equal(avoided, trap.IsAvoid());
+        Assert.Equal(avoided ? 1 : 0, trap.avoidCharacterPrimaryKey);
+        Assert.Equal(results, string.Join(",", trap.trapResults.Select(r => r.command + ":" + r.value)));
+        Assert.Equal(0, script.Remaining);
+    }
+
     [Fact]
     public void Magic_damage_records_the_rolled_value_and_stops_at_zero()
     {

@@ -236,7 +236,7 @@ public partial class Adventure : IAdventureStep
             for (var i = 0; i < group.Count; i++)
             {
                 var monster = group.GetAtRandom()!;
-                if (monster.CanInParty && Util.RandSuccess(search + (monster.Master as MonsterMaster)!.AcquisitionRate))
+                if (monster.CanInParty && monster.Master is MonsterMaster master && Util.RandSuccess(search + master.AcquisitionRate))
                 {
                     record.gotMonsterMasterName = monster.MasterName;
                     break;

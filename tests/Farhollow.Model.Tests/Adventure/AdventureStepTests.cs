@@ -113,6 +113,42 @@ public sealed class AdventureStepTests : PartyTestBase, IDisposable
         Assert.Equal(new[] { history }, renders);
     }
 
+    [Theory]
+    [InlineData(AdventureAction.Kind.Trap, true, AdventureAction.Kind.Battle)]
+    [InlineData(AdventureAction.Kind.Trap, false, AdventureAction.Kind.Trap)]
+    [InlineData(AdventureAction.Kind.Boss, true, AdventureAction.Kind.Boss)]
+    public void When_a_wait_runs_out_a_marked_trap_leads_into_battle(AdventureAction.Kind kind, bool nextBattle, AdventureAction.Kind last)
+    {
+        var history = Start(timed: true, steps: 30);
+        history.Add(new AdventureAction(kind, AdventureAction.Status.Doing) { isNextBattle = nextBattle }, true);
+        history.waitTime = 1;
+        Script();
+
+        new Adventure(PartyOne).Run();
+
+        Assert.Equal(last, history.CurrentAction()!.kind);
+        Assert.Equal(last == AdventureAction.Kind.Battle ? AdventureAction.Status.Doing : AdventureAction.Status.Done, history.CurrentAction()!.status);
+    }
+
+    [Fact]
+    public void A_lost_road_story_run_ends_without_rewards()
+    {
+        var history = Start(timed: false);
+        history.Add(new AdventureAction(AdventureAction.Kind.Trap, AdventureAction.Status.Done) { isLostRoad = true }, false);
+        var step = new Adventure(PartyOne);
+
+        Assert.True(step.IsDeath(PartyOne));
+        Assert.True(history.isLostRoad);
+        Assert.Equal(AdventureAction.Kind.LostRoad, history.CurrentAction()!.kind);
+        Assert.False(history.CanGetReward(PartyOne));
+
+        var finishing = step.Finishing(PartyOne);
+        Assert.True(finishing.IsCompleted);
+        Assert.Equal(AdventureHistory.Status.EndAdventure, history.status);
+        Assert.DoesNotContain(history.Actions, a => a.kind is AdventureAction.Kind.ClearRecipeChest or AdventureAction.Kind.ClearJobCardChest or AdventureAction.Kind.ClearMap);
+        Assert.Equal(new[] { CaveOne }, caveRenders);
+    }
+
     [Fact]
     public void The_poison_tick_comes_every_tenth_step()
     {

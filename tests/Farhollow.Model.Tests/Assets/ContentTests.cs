@@ -137,6 +137,14 @@ public class ContentTests
         },
         [typeof(MapMaster)] = (master, store, problems) => CheckMap((MapMaster)master, store, problems),
         [typeof(CaveMaster)] = (master, store, problems) => CheckCave((CaveMaster)master, store, problems),
+        [typeof(TrapMaster)] = (master, _, problems) =>
+        {
+            var trap = (TrapMaster)master;
+            if (master.reference != "Assets/Model/Map/Adventure/Trap/" + Path.GetFileNameWithoutExtension(master.reference ?? "") + ".asset") problems.Add("a trap master sits at Assets/Model/Map/Adventure/Trap/<name>.asset, where a trap's key points");
+            if (string.IsNullOrWhiteSpace(trap.GetName())) problems.Add("LCName: the trap has no name");
+            if (trap.level < 0) problems.Add("level: a trap's level is 0 or more");
+            if (trap.damage <= 0 && trap.magicDamage <= 0 && trap.effectKind == EffectOnCreature.Kind.None && !trap.lostRoad && !trap.isNextBattle) problems.Add("the trap does nothing when sprung");
+        },
     };
 
     /// <summary>A map names at least one cave, each a cave definition, each once, on cells of their own.</summary>

@@ -84,8 +84,8 @@ public partial class Cave
 
     // ---- What the cave holds ----
 
-    /// <summary>The cave's traps, unset entries left out.</summary>
-    public List<AssetReference> Traps => master?.traps.Where(t => t.IsSet).ToList() ?? new();
+    /// <summary>The cave's trap kinds that loaded.</summary>
+    public List<TrapMaster> Traps => master?.TrapMasters ?? new();
 
     public List<string> Messages => master?.messages.Select(m => m.Get()).ToList() ?? new();
 

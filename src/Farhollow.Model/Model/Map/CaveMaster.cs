@@ -112,6 +112,7 @@ public sealed partial class CaveMaster : MasterAsset
     [JsonIgnore] public List<MonsterMaster> BossFrontMonsterMasters { get; private set; } = new();
     [JsonIgnore] public List<MonsterMaster> BossBackMonsterMasters { get; private set; } = new();
     [JsonIgnore] public List<MaterialMaster> MaterialMasters { get; private set; } = new();
+    [JsonIgnore] public List<TrapMaster> TrapMasters { get; private set; } = new();
     [JsonIgnore] public ItemMaster? NeedItem { get; private set; }
     [JsonIgnore] public CardRecipeMaster? CardRecipeMaster { get; private set; }
     [JsonIgnore] public CardRecipeMaster? TreeStarCardRecipeMaster { get; private set; }
@@ -132,6 +133,7 @@ public sealed partial class CaveMaster : MasterAsset
         BossFrontMonsterMasters = await LoadAll<MonsterMaster>(bossFrontMonsterMasters, nameof(bossFrontMonsterMasters));
         BossBackMonsterMasters = await LoadAll<MonsterMaster>(bossBackMonsterMasters, nameof(bossBackMonsterMasters));
         MaterialMasters = await LoadAll<MaterialMaster>(materialMasters, nameof(materialMasters));
+        TrapMasters = await LoadAll<TrapMaster>(traps, nameof(traps));
         NeedItem = await LoadOne<ItemMaster>(needItem, nameof(needItem));
         CardRecipeMaster = await LoadOne<CardRecipeMaster>(cardRecipeMaster, nameof(cardRecipeMaster));
         TreeStarCardRecipeMaster = await LoadOne<CardRecipeMaster>(treeStarCardRecipeMaster, nameof(treeStarCardRecipeMaster));

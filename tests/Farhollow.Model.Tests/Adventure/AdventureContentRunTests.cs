@@ -4,7 +4,7 @@ public sealed class AdventureContentRunTests : IDisposable
 {
     private readonly SavedGameScope scope = new();
     private readonly IAssetStore oldStore = ResourceMaster.Store;
-    private readonly Func<AdventureParty, List<Monster>, Cave.Kind, int, bool, BattleHistory> oldRunner = AdventureStandIns.BattleRunner;
+    private readonly Func<AdventureParty, List<Monster>, Cave.Kind, int, bool, BattleHistory> oldRunner = Adventure.BattleRunner;
     private readonly List<int> battleTurns = new();
 
     public AdventureContentRunTests()
@@ -12,11 +12,16 @@ public sealed class AdventureContentRunTests : IDisposable
         ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
         Util.Random = new SeededRandomSource(77);
         // A long win: every battle waits 11 steps, the wait of a battle at its turn limit.
-        AdventureStandIns.BattleRunner = (party, group, kind, level, boss) =>
+        Adventure.BattleRunner = (party, group, kind, level, boss) =>
         {
             Assert.NotEmpty(group);
             battleTurns.Add(195);
-            var record = AdventureStandIns.DefaultBattle(party, group, kind, level, boss);
+            var record = new BattleHistory
+            {
+                adventureParty = party.CreateSnapshot(),
+                monsters = group.Select((m, i) => new AdventureCreature(m, i + 101)).ToList(),
+                result = BattleData.Status.Win,
+            };
             record.totalTurn = 195;
             return record;
         };
@@ -24,7 +29,7 @@ public sealed class AdventureContentRunTests : IDisposable
 
     public void Dispose()
     {
-        AdventureStandIns.BattleRunner = oldRunner;
+        Adventure.BattleRunner = oldRunner;
         ResourceMaster.Store = oldStore;
         scope.Dispose();
     }

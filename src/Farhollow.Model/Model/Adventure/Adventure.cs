@@ -203,7 +203,7 @@ public partial class Adventure : IAdventureStep
         {
             var n = history.Actions.Count(a => a.kind == AdventureAction.Kind.Battle);
             var group = await cave.Monsters(cave.Level + n / 3, Tier(cave));
-            action.battleHistory = AdventureStandIns.BattleRunner(history.currentParty!, group, cave.kind, cave.Level, false);
+            action.battleHistory = BattleRunner(history.currentParty!, group, cave.kind, cave.Level, false);
             EndBattle(group, action, history);
         }
         catch (Exception e)
@@ -217,7 +217,7 @@ public partial class Adventure : IAdventureStep
         try
         {
             var group = await cave.BossMonsters(Tier(cave));
-            action.battleHistory = AdventureStandIns.BattleRunner(history.currentParty!, group, cave.kind, cave.Level, true);
+            action.battleHistory = BattleRunner(history.currentParty!, group, cave.kind, cave.Level, true);
             EndBattle(group, action, history);
         }
         catch (Exception e)

@@ -48,8 +48,8 @@ public partial class Rest
             {
                 for (var use = 0; use < 10; use++)
                 {
-                    if (!AdventureStandIns.CanUseSkill(skill, user, party) || !AdventureStandIns.IsUseSkill(skill, user, party)) break;
-                    var targets = AdventureStandIns.GetTargets(skill, user, party.Creatures());
+                    if (!skill.CanUseSkill(user, null, party) || !skill.IsUseSkill(user, null, party)) break;
+                    var targets = skill.GetTargets(party.Creatures());
                     switch (skill.skillKind)
                     {
                         case AdditionalEffect.Kind.HealHP:

@@ -364,8 +364,9 @@ namespace Storage
         {
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                using var file = new MemoryStream(bytes, writable: false);
+                var fileLength = ReadFile(path);
+                var bytes = fileBuffer;
+                using var file = new MemoryStream(bytes, 0, fileLength, writable: false);
                 using var reader = new BinaryReader(file, Utf8, leaveOpen: true);
 
                 var expectedMagic = MagicBytes(prototype.magic);
@@ -388,7 +389,7 @@ namespace Storage
                     {
                         var salt = ReadExactly(reader, SALT_SIZE);
                         var iv = ReadExactly(reader, IV_SIZE);
-                        var body = bytes.AsSpan((int)file.Position);
+                        var body = bytes.AsSpan((int)file.Position, fileLength - (int)file.Position);
                         if (body.Length < 16L * (size / 16 + 1))
                             throw new CryptographicException("The encrypted body is shorter than the payload size");
                         if (plainBuffer.Length < body.Length) plainBuffer = new byte[Math.Max(body.Length, plainBuffer.Length * 2)];
@@ -431,6 +432,23 @@ namespace Storage
                 Util.ErrorLog("READ FAILED\n" + e.Message);
                 return null;
             }
+        }
+
+        /// <summary>Reads the whole file into the store's file buffer; returns its length.</summary>
+        private int ReadFile(string path)
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > Array.MaxLength) throw new IOException("The file is too large: " + path);
+            if (fileBuffer.Length < length) fileBuffer = new byte[Math.Max((int)length, fileBuffer.Length * 2)];
+            var total = 0;
+            while (total < length)
+            {
+                var read = RandomAccess.Read(handle, fileBuffer.AsSpan(total, (int)length - total), total);
+                if (read == 0) break;
+                total += read;
+            }
+            return total;
         }
 
         private static byte[] ReadExactly(BinaryReader reader, int count)

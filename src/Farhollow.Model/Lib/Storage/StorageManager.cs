@@ -193,9 +193,10 @@ namespace Storage
         {
             var path = info.filePath;
             var isBackup = path.EndsWith(BACKUP_KEY, StringComparison.Ordinal);
-            if (File.Exists(path))
+            // The read itself finds out whether the file is there: a separate check costs a file-system call per load.
+            var read = Read(info.serializer, path, out var missing);
+            if (!missing)
             {
-                var read = Read(info.serializer, path);
                 if (read != null)
                 {
                     info.serializer = read;
@@ -360,11 +361,23 @@ namespace Storage
         }
 
         /// <summary>Reads one file; null (with its log line) when it cannot be used.</summary>
-        private ISerializer? Read(ISerializer prototype, string path)
+        private ISerializer? Read(ISerializer prototype, string path, out bool missing)
         {
+            missing = false;
             try
             {
-                var fileLength = ReadFile(path);
+                int fileLength;
+                try
+                {
+                    fileLength = ReadFile(path);
+                }
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException
+                                          || (e is UnauthorizedAccessException && Directory.Exists(path)))
+                {
+                    // No file at the path (a folder of that name is no file either).
+                    missing = true;
+                    return null;
+                }
                 var bytes = fileBuffer;
                 using var file = new MemoryStream(bytes, 0, fileLength, writable: false);
                 using var reader = new BinaryReader(file, Utf8, leaveOpen: true);

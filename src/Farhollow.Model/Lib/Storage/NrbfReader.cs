@@ -150,7 +150,8 @@ namespace Storage
             var element = target.GetElementType()!;
             if (StandardTypes.IsScalar(element))
             {
-                var scalars = record.GetArray(target);
+                // The typed record of the element type needs no type-name check; anything else takes the checked way.
+                var scalars = ElementBuilder(element).TryGetTyped(record) ?? record.GetArray(target);
                 built[record.Id] = scalars;
                 return scalars;
             }
@@ -265,6 +266,9 @@ namespace Storage
 
         public abstract Array NewArray(int length);
 
+        /// <summary>The record's items when it is a single-dimension array of exactly this element type.</summary>
+        public abstract Array? TryGetTyped(ArrayRecord record);
+
         /// <summary>Adds the first <paramref name="size"/> items (of an array of the element type) to the list.</summary>
         public abstract void Fill(object list, Array items, int size);
 
@@ -281,6 +285,8 @@ namespace Storage
         public override object NewList() => new List<T>();
 
         public override Array NewArray(int length) => new T[length];
+
+        public override Array? TryGetTyped(ArrayRecord record) => record is SZArrayRecord<T> typed ? typed.GetArray() : null;
 
         public override void Fill(object list, Array items, int size)
         {

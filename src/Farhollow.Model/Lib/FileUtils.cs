@@ -98,6 +98,8 @@ public static partial class FileUtils
             return null;
         }
         var rest = path.Length > 0 && (path[0] == '/' || path[0] == '\\') ? path[1..] : path;
+        var quick = QuickResolve(rest);
+        if (quick != null) return quick;
         var segments = rest.Split('/', '\\');
         if (Path.IsPathRooted(rest) || segments.Any(s => s == ".."))
         {
@@ -111,6 +113,48 @@ public static partial class FileUtils
             return null;
         }
         return full;
+    }
+
+    // Loads resolve one path per file; the full form of the data folder is kept while it stays the same.
+    // Kept as one object, so a reader on another thread never pairs a new folder with an old full path.
+    private static Tuple<string, string>? dataRoot;
+
+    private static string DataRoot()
+    {
+        var source = persistentDataPath;
+        var known = dataRoot;
+        if (known != null && ReferenceEquals(known.Item1, source)) return known.Item2;
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(source));
+        dataRoot = Tuple.Create(source, full);
+        return full;
+    }
+
+    /// <summary>
+    /// The full path of a plain relative path ("Folder/file.data": letters, digits and "-_.+" in
+    /// non-empty segments that do not end with a dot, so never "." or ".."), which stays inside the data folder as it
+    /// stands; null for anything else, which takes the full check.
+    /// </summary>
+    private static string? QuickResolve(string rest)
+    {
+        if (rest.Length == 0) return null;
+        var segmentStart = 0;
+        for (var i = 0; i <= rest.Length; i++)
+        {
+            if (i == rest.Length || rest[i] == '/')
+            {
+                var length = i - segmentStart;
+                if (length == 0) return null;
+                // "." and ".." climb; a trailing dot is dropped by some platforms' path rules.
+                if (rest[i - 1] == '.') return null;
+                segmentStart = i + 1;
+                continue;
+            }
+            var c = rest[i];
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_' || c == '.' || c == '+')) return null;
+        }
+        var root = DataRoot();
+        var relative = Path.DirectorySeparatorChar == '/' ? rest : rest.Replace('/', Path.DirectorySeparatorChar);
+        return Path.EndsInDirectorySeparator(root) ? root + relative : string.Concat(root, Path.DirectorySeparatorChar.ToString(), relative);
     }
 
     private static bool IsInside(string full, bool allowRoot)

@@ -51,10 +51,11 @@ namespace Storage
                 if (!expected.IsInstanceOfType(known)) throw Mismatch(record.TypeName.FullName, expected);
                 return known;
             }
-            var type = Resolve(record.TypeName);
+            var shape = ShapeOf(record);
+            var type = shape.Type;
             if (!expected.IsAssignableFrom(type)) throw Mismatch(record.TypeName.FullName, expected);
 
-            var kind = KindOf(type);
+            var kind = shape.Kind;
             if (kind == Kind.Enum)
             {
                 var underlying = record.GetRawValue("value__");
@@ -65,17 +66,15 @@ namespace Storage
 
             if (kind == Kind.List)
             {
-                var list = (IList)Activator.CreateInstance(type)!;
+                var builder = shape.Builder!;
+                var list = builder.NewList();
                 built[record.Id] = list;
-                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), ListArrayType(type)) as Array : null;
+                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), builder.ArrayType) as Array : null;
                 var size = record.HasMember("_size") ? Convert.ToInt32(ReadValue(record.GetRawValue("_size"), typeof(int))) : 0;
                 if (items != null)
                 {
                     if (size < 0 || size > items.Length) throw new InvalidDataException("List size out of range");
-                    if (items is object?[] references)
-                        for (var i = 0; i < size; i++) list.Add(references[i]);
-                    else
-                        for (var i = 0; i < size; i++) list.Add(items.GetValue(i));
+                    builder.Fill(list, items, size);
                 }
                 return list;
             }
@@ -85,16 +84,59 @@ namespace Storage
 
             var value = RuntimeHelpers.GetUninitializedObject(type);
             if (kind == Kind.Class) built[record.Id] = value;
-            var layout = SaveLayout.Get(type);
-            foreach (var memberName in record.MemberNames)
+            var targets = shape.Targets(record);
+            for (var i = 0; i < targets.Length; i++)
             {
-                var target = layout.FindTarget(memberName);
+                var (memberName, target) = targets[i];
                 if (target == null) continue;
                 var memberValue = ReadValue(record.GetRawValue(memberName), target.FieldType);
                 if (memberValue == null && target.SkipNull) continue;
                 target.Set(value, memberValue);
             }
             return value;
+        }
+
+        // Records of one class in a stream share their type name and member list, so both are
+        // worked out once per stream (and the member plan once per class while files agree).
+        private readonly Dictionary<TypeName, RecordShape> shapes = new(ReferenceEqualityComparer.Instance);
+
+        private RecordShape ShapeOf(ClassRecord record)
+        {
+            var name = record.TypeName;
+            if (shapes.TryGetValue(name, out var shape)) return shape;
+            var type = Resolve(name);
+            shape = new RecordShape(type, KindOf(type));
+            shapes[name] = shape;
+            return shape;
+        }
+
+        private sealed class RecordShape
+        {
+            private (string Name, ReadTarget? Target)[]? targets;
+            private IEnumerable<string>? targetsFor;
+
+            public RecordShape(Type type, Kind kind)
+            {
+                Type = type;
+                Kind = kind;
+                if (kind == Kind.List) Builder = ListBuilder.For(type);
+            }
+
+            public Type Type { get; }
+            public Kind Kind { get; }
+            public ListBuilder? Builder { get; }
+
+            public (string Name, ReadTarget? Target)[] Targets(ClassRecord record)
+            {
+                // The decoder hands out one member list per class description; another list means another description.
+                var names = record.MemberNames;
+                if (targets == null || !ReferenceEquals(names, targetsFor))
+                {
+                    targets = SaveLayout.Get(Type).PlanFor(names);
+                    targetsFor = names;
+                }
+                return targets;
+            }
         }
 
         private Array ReadArray(ArrayRecord record, Type target)
@@ -108,7 +150,8 @@ namespace Storage
             var element = target.GetElementType()!;
             if (StandardTypes.IsScalar(element))
             {
-                var scalars = record.GetArray(target);
+                // The typed record of the element type needs no type-name check; anything else takes the checked way.
+                var scalars = ElementBuilder(element).TryGetTyped(record) ?? record.GetArray(target);
                 built[record.Id] = scalars;
                 return scalars;
             }
@@ -118,7 +161,7 @@ namespace Storage
                 SZArrayRecord<object> objects => objects.GetArray(),
                 _ => throw Mismatch(record.TypeName.FullName, target),
             };
-            var array = Array.CreateInstance(element, items.Length);
+            var array = ElementBuilder(element).NewArray(items.Length);
             built[record.Id] = array;
             var references = element.IsValueType ? null : (object?[])array;
             for (var i = 0; i < items.Length; i++)
@@ -131,7 +174,11 @@ namespace Storage
             return array;
         }
 
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> listArrays = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ListBuilder> elementBuilders = new();
+
+        private static ListBuilder ElementBuilder(Type element) =>
+            elementBuilders.TryGetValue(element, out var known) ? known
+                : elementBuilders.GetOrAdd(element, e => ListBuilder.For(typeof(List<>).MakeGenericType(e)));
 
         private enum Kind : byte { Class, Struct, Enum, List, Refused }
 
@@ -145,10 +192,6 @@ namespace Storage
                 : StandardTypes.IsCore(t) || t.IsAbstract || t.IsInterface ? Kind.Refused
                 : t.IsValueType ? Kind.Struct
                 : Kind.Class);
-
-        /// <summary>The array type behind a list type (T[] for List&lt;T&gt;).</summary>
-        private static Type ListArrayType(Type listType) =>
-            listArrays.TryGetValue(listType, out var known) ? known : listArrays.GetOrAdd(listType, t => t.GetGenericArguments()[0].MakeArrayType());
 
         private static object ConvertScalar(object value, Type target)
         {
@@ -210,5 +253,47 @@ namespace Storage
 
         private static InvalidDataException Mismatch(string found, Type expected) =>
             new("Stream holds " + found + " where " + expected.FullName + " is expected");
+    }
+
+    /// <summary>Builds lists and arrays of one element type without reflection per object.</summary>
+    internal abstract class ListBuilder
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ListBuilder> cache = new();
+
+        public abstract Type ArrayType { get; }
+
+        public abstract object NewList();
+
+        public abstract Array NewArray(int length);
+
+        /// <summary>The record's items when it is a single-dimension array of exactly this element type.</summary>
+        public abstract Array? TryGetTyped(ArrayRecord record);
+
+        /// <summary>Adds the first <paramref name="size"/> items (of an array of the element type) to the list.</summary>
+        public abstract void Fill(object list, Array items, int size);
+
+        /// <summary>The builder for a List&lt;T&gt; type.</summary>
+        public static ListBuilder For(Type listType) =>
+            cache.TryGetValue(listType, out var known) ? known : cache.GetOrAdd(listType, t =>
+                (ListBuilder)Activator.CreateInstance(typeof(ListBuilder<>).MakeGenericType(t.GetGenericArguments()[0]))!);
+    }
+
+    internal sealed class ListBuilder<T> : ListBuilder
+    {
+        public override Type ArrayType => typeof(T[]);
+
+        public override object NewList() => new List<T>();
+
+        public override Array NewArray(int length) => new T[length];
+
+        public override Array? TryGetTyped(ArrayRecord record) => record is SZArrayRecord<T> typed ? typed.GetArray() : null;
+
+        public override void Fill(object list, Array items, int size)
+        {
+            var typed = (List<T>)list;
+            var source = (T[])items;
+            typed.Capacity = size;
+            for (var i = 0; i < size; i++) typed.Add(source[i]);
+        }
     }
 }

@@ -106,6 +106,31 @@ namespace Storage
         public ReadTarget? FindTarget(string memberName) =>
             readTargets.TryGetValue(memberName, out var known) ? known : readTargets.GetOrAdd(memberName, MakeTarget);
 
+        // The plan of the last member list read: files of one class nearly always list the same members.
+        private (string Name, ReadTarget? Target)[] lastPlan = Array.Empty<(string, ReadTarget?)>();
+
+        /// <summary>Where each member of a stream's member list goes, in the list's order (a null target is skipped).</summary>
+        public (string Name, ReadTarget? Target)[] PlanFor(IEnumerable<string> memberNames)
+        {
+            var last = lastPlan;
+            var names = memberNames as IReadOnlyCollection<string> ?? memberNames.ToArray();
+            if (names.Count == last.Length)
+            {
+                var i = 0;
+                foreach (var name in names)
+                {
+                    if (!string.Equals(name, last[i].Name, StringComparison.Ordinal)) break;
+                    i++;
+                }
+                if (i == last.Length) return last;
+            }
+            var plan = new (string Name, ReadTarget? Target)[names.Count];
+            var at = 0;
+            foreach (var name in names) plan[at++] = (name, FindTarget(name));
+            lastPlan = plan;
+            return plan;
+        }
+
         private ReadTarget? MakeTarget(string memberName)
         {
             var field = FindForRead(memberName);

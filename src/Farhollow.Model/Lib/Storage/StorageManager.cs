@@ -193,9 +193,10 @@ namespace Storage
         {
             var path = info.filePath;
             var isBackup = path.EndsWith(BACKUP_KEY, StringComparison.Ordinal);
-            if (File.Exists(path))
+            // The read itself finds out whether the file is there: a separate check costs a file-system call per load.
+            var read = Read(info.serializer, path, out var missing);
+            if (!missing)
             {
-                var read = Read(info.serializer, path);
                 if (read != null)
                 {
                     info.serializer = read;
@@ -360,12 +361,25 @@ namespace Storage
         }
 
         /// <summary>Reads one file; null (with its log line) when it cannot be used.</summary>
-        private ISerializer? Read(ISerializer prototype, string path)
+        private ISerializer? Read(ISerializer prototype, string path, out bool missing)
         {
+            missing = false;
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                using var file = new MemoryStream(bytes, writable: false);
+                int fileLength;
+                try
+                {
+                    fileLength = ReadFile(path);
+                }
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException
+                                          || (e is UnauthorizedAccessException && Directory.Exists(path)))
+                {
+                    // No file at the path (a folder of that name is no file either).
+                    missing = true;
+                    return null;
+                }
+                var bytes = fileBuffer;
+                using var file = new MemoryStream(bytes, 0, fileLength, writable: false);
                 using var reader = new BinaryReader(file, Utf8, leaveOpen: true);
 
                 var expectedMagic = MagicBytes(prototype.magic);
@@ -388,7 +402,7 @@ namespace Storage
                     {
                         var salt = ReadExactly(reader, SALT_SIZE);
                         var iv = ReadExactly(reader, IV_SIZE);
-                        var body = bytes.AsSpan((int)file.Position);
+                        var body = bytes.AsSpan((int)file.Position, fileLength - (int)file.Position);
                         if (body.Length < 16L * (size / 16 + 1))
                             throw new CryptographicException("The encrypted body is shorter than the payload size");
                         if (plainBuffer.Length < body.Length) plainBuffer = new byte[Math.Max(body.Length, plainBuffer.Length * 2)];
@@ -431,6 +445,23 @@ namespace Storage
                 Util.ErrorLog("READ FAILED\n" + e.Message);
                 return null;
             }
+        }
+
+        /// <summary>Reads the whole file into the store's file buffer; returns its length.</summary>
+        private int ReadFile(string path)
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > Array.MaxLength) throw new IOException("The file is too large: " + path);
+            if (fileBuffer.Length < length) fileBuffer = new byte[Math.Max((int)length, fileBuffer.Length * 2)];
+            var total = 0;
+            while (total < length)
+            {
+                var read = RandomAccess.Read(handle, fileBuffer.AsSpan(total, (int)length - total), total);
+                if (read == 0) break;
+                total += read;
+            }
+            return total;
         }
 
         private static byte[] ReadExactly(BinaryReader reader, int count)

@@ -21,6 +21,13 @@ public static class Program
         var ui = new GameUI(uiOptions.Clicks);
         if (uiOptions.Demo) ui.Started += UIDemo.Open;
         host.Add(ui);
+        if (!uiOptions.Demo)
+        {
+            // After the UI: the watcher reads this frame's state; the scenes fade above it.
+            SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
+            host.Add(new SceneWatcher());
+            host.Add(new SceneManager());
+        }
         return host.Run();
     }
 }

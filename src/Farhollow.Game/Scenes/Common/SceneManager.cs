@@ -1,0 +1,134 @@
+using Raylib_cs;
+
+/// <summary>
+/// The scene switcher: holds the current scene's root node under the UI root, and changes scenes
+/// by name with a fade of a full-window black overlay (half the time darkening, half brightening).
+/// Scenes come from a closed registry; an unknown name is logged and the current scene stays.
+/// </summary>
+/// <remarks>Main thread only. Plugged into the frame loop after the UI; tests step it by hand.</remarks>
+public sealed class SceneManager : IFrameParticipant, ISceneService
+{
+    public const string OverlayLayer = "Overlay";
+
+    private static readonly Dictionary<string, Func<UINode>> Registry = new()
+    {
+        [SplashScreen.SceneName] = SplashScreen.Build,
+        [TitleScene.SceneName] = TitleScene.Build,
+        [AdventureScene.SceneName] = AdventureScene.Build,
+    };
+
+    private UIRoot root = null!;
+    private ISceneService? previous;
+    private UINode fadeNode = null!;
+    private Image fadeImage = null!;
+    private string? pending;
+    private float fadeLength;
+    private float fadeTime;
+    private bool darkening;
+
+    /// <summary>The first scene; none leaves the window empty until a change.</summary>
+    public string? FirstScene { get; set; } = SplashScreen.SceneName;
+
+    public static IReadOnlyCollection<string> SceneNames => Registry.Keys;
+
+    public UINode? CurrentNode { get; private set; }
+    public string? CurrentName { get; private set; }
+    public bool IsFading => pending != null || fadeTime < fadeLength;
+
+    /// <summary>The overlay's opacity, 0 (clear) to 1 (black).</summary>
+    public float FadeAlpha => fadeImage.color.A / 255f;
+
+    public void Start(GameHost host) => Install(UIRoot.Current ?? throw new InvalidOperationException("the UI layer must start before the scenes"));
+
+    /// <summary>Hangs the fade overlay under the root, becomes the shell's scene service and opens the first scene.</summary>
+    public void Install(UIRoot uiRoot)
+    {
+        root = uiRoot;
+        fadeNode = new UINode("SceneFade", root.Node) { layer = OverlayLayer }.Stretch();
+        fadeImage = fadeNode.AddComponent(new Image { color = new Color(0, 0, 0, 0), raycast = false });
+        previous = Shell.Scenes;
+        Shell.Scenes = this;
+        if (FirstScene != null) Show(FirstScene);
+    }
+
+    public void ChangeScene(string sceneName, float fadeSeconds)
+    {
+        if (!Registry.ContainsKey(sceneName))
+        {
+            Util.ErrorLog("There is no scene named " + sceneName);
+            return;
+        }
+        if (!(fadeSeconds > 0))
+        {
+            pending = null;
+            fadeTime = fadeLength = 0;
+            SetFade(0);
+            Show(sceneName);
+            return;
+        }
+        // A change asked during a fade takes the place of the one under way.
+        if (pending != null && darkening)
+        {
+            pending = sceneName;
+            return;
+        }
+        pending = sceneName;
+        darkening = true;
+        fadeLength = fadeSeconds / 2f;
+        fadeTime = 0;
+    }
+
+    public void Update(float deltaSeconds)
+    {
+        if (fadeLength <= 0 || fadeTime >= fadeLength && pending == null) return;
+        fadeTime += deltaSeconds;
+        var progress = Math.Clamp(fadeTime / fadeLength, 0f, 1f);
+        if (darkening)
+        {
+            SetFade(progress);
+            if (progress < 1f) return;
+            var name = pending!;
+            pending = null;
+            Show(name);
+            darkening = false;
+            fadeTime = 0;
+            return;
+        }
+        SetFade(1f - progress);
+    }
+
+    private void SetFade(float alpha)
+    {
+        fadeImage.color = new Color(0, 0, 0, (int)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255));
+        // While dark the overlay also takes the taps, so nothing under it reacts mid-change.
+        fadeImage.raycast = alpha > 0.5f;
+    }
+
+    /// <summary>Destroys the current scene (and with it its dialogs) and builds the named one.</summary>
+    private void Show(string sceneName)
+    {
+        CurrentNode?.Destroy();
+        foreach (var stray in root.Node.Children.ToArray())
+            if (stray != fadeNode && stray != CurrentNode && stray.name == "MainCanvas") stray.Destroy();
+        UINode node;
+        try { node = Registry[sceneName](); }
+        catch (Exception e)
+        {
+            Util.ErrorLog("The scene " + sceneName + " could not be built\n" + e);
+            CurrentNode = null;
+            CurrentName = null;
+            return;
+        }
+        root.Node.AddChild(node);
+        fadeNode.SetAsLastSibling();
+        CurrentNode = node;
+        CurrentName = sceneName;
+    }
+
+    public void Draw() { }
+
+    public void Stop()
+    {
+        if (Shell.Scenes == this && previous != null) Shell.Scenes = previous;
+    }
+}

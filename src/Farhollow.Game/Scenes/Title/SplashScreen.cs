@@ -1,0 +1,59 @@
+using System.Collections;
+using Raylib_cs;
+
+/// <summary>The first scene: the title picture fades in, holds, fades out, then the title scene.</summary>
+public sealed class SplashScreen : UIComponent
+{
+    public const string SceneName = "SplashScreen";
+    public const string TitlePicture = "Pictures/Caves/Cave1.png";
+
+    public UINode titleImage = null!;
+
+    /// <summary>The routine's stage, for tests: "in", "hold", "out", "done".</summary>
+    public string Stage { get; private set; } = "";
+
+    public static UINode Build()
+    {
+        var splash = new SplashScreen();
+        var canvas = SceneLayout.Canvas(splash, out var panel);
+        SceneLayout.Fill(panel, "Background", Color.Black);
+        var title = new UINode("TitleImage", panel).Stretch();
+        SceneLayout.Picture(title, "Picture", TitlePicture);
+        SceneLayout.Line(title, "Name", GameHost.Title, 0, 120, 72, new Color(233, 222, 175, 255));
+        splash.titleImage = title;
+        return canvas;
+    }
+
+    public override void Start()
+    {
+        SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
+        titleImage.alpha = 0;
+        StartCoroutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        var timer = new UI.Animation(0.4f);
+        Stage = "in";
+        titleImage.alpha = 0;
+        while (timer.IsNext())
+        {
+            titleImage.alpha = timer.Clamped;
+            yield return null;
+        }
+        titleImage.alpha = 1;
+        Stage = "hold";
+        timer.ReSet(2f);
+        while (timer.IsNext()) yield return null;
+        Stage = "out";
+        timer.ReSet(0.2f);
+        while (timer.IsNext())
+        {
+            titleImage.alpha = 1 - timer.Clamped;
+            yield return null;
+        }
+        titleImage.alpha = 0;
+        Stage = "done";
+        Shell.Scenes.ChangeScene(TitleScene.SceneName, 0.5f);
+    }
+}

@@ -3,8 +3,8 @@
 //
 //   cd tools/icons && npm install && node render-icons.mjs
 //
-// Card and map pictures are added by appending entries to pictures.json.
-import { readFileSync, writeFileSync, mkdirSync } from "node:fs";
+// Pictures are added by appending entries to pictures.json or to a list file of their own in lists/.
+import { readFileSync, writeFileSync, mkdirSync, existsSync, readdirSync } from "node:fs";
 import { dirname, join, resolve, relative, isAbsolute } from "node:path";
 import { fileURLToPath } from "node:url";
 import { Resvg } from "@resvg/resvg-js";
@@ -14,7 +14,10 @@ const content = resolve(here, "..", "..", "content");
 const set = JSON.parse(readFileSync(join(here, "node_modules/@iconify-json/game-icons/icons.json"), "utf8"));
 const info = JSON.parse(readFileSync(join(here, "node_modules/@iconify-json/game-icons/info.json"), "utf8"));
 const version = JSON.parse(readFileSync(join(here, "node_modules/@iconify-json/game-icons/package.json"), "utf8")).version;
-const list = JSON.parse(readFileSync(join(here, "pictures.json"), "utf8")).pictures;
+// pictures.json, then every list in lists/ (one per screen or topic) in name order.
+const listFiles = [join(here, "pictures.json"),
+  ...(existsSync(join(here, "lists")) ? readdirSync(join(here, "lists")).filter(f => f.endsWith(".json")).sort().map(f => join(here, "lists", f)) : [])];
+const list = listFiles.flatMap(f => JSON.parse(readFileSync(f, "utf8")).pictures);
 
 const used = new Map();
 for (const picture of list) {

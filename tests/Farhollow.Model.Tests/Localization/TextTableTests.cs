@@ -13,10 +13,13 @@ public class TextTableTests : LocalizationTestBase
     {
         var file = TextResources.FileOf("Localize/" + table);
         Assert.True(File.Exists(file), file + " is missing");
-        using var document = JsonDocument.Parse(File.ReadAllText(file));
         var keys = new HashSet<string>();
+        foreach (var path in TextResources.PartFiles("Localize/" + table).Prepend(file))
+        {
+        using var document = JsonDocument.Parse(File.ReadAllText(path));
         foreach (var list in new[] { "oneLine", "multiLine" })
         {
+            if (!document.RootElement.TryGetProperty(list, out _)) continue;
             foreach (var entry in document.RootElement.GetProperty(list).EnumerateArray())
             {
                 var key = entry.GetProperty("key").GetString();
@@ -29,6 +32,7 @@ public class TextTableTests : LocalizationTestBase
                     Assert.False(string.IsNullOrWhiteSpace(entry.GetProperty(language).GetString()), table + "." + key + " has no " + language + " text");
                 }
             }
+        }
         }
         // Loading the same file through the game's reader indexes every key without a complaint.
         Localization.SetCurrentLanguage(SystemLanguage.French);

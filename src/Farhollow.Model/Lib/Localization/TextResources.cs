@@ -5,6 +5,9 @@ using System.Text.Json;
 /// content/Localize/Common.json. A table file is
 /// <c>{ "oneLine": [ { "key": K, "Japanese": T, "English": T, "French": T, "ChineseSimplified": T } ], "multiLine": [ ... ] }</c>,
 /// one object per key with its text in each language; new keys are appended to either list.
+/// A table may also have a folder of the same name (content/Localize/Help/*.json): its files are
+/// read after the table file, in ordinal name order, and their entries appended, so screens and
+/// talks can keep their texts in files of their own.
 /// </summary>
 public static class TextResources
 {
@@ -20,7 +23,37 @@ public static class TextResources
     /// </summary>
     public static LocalizeMaster LoadTable(string resourcePath)
     {
-        var file = FileOf(resourcePath);
+        var table = ReadFile(resourcePath, FileOf(resourcePath));
+        foreach (var part in PartFiles(resourcePath))
+        {
+            var more = ReadFile(resourcePath, part);
+            table.oneLine.AddRange(more.oneLine);
+            table.multiLine.AddRange(more.multiLine);
+        }
+        return table;
+    }
+
+    /// <summary>The extra files of a table, from the folder named like it, in ordinal order; linked files are skipped.</summary>
+    public static IReadOnlyList<string> PartFiles(string resourcePath)
+    {
+        var folder = Path.Combine(RootFolder(), resourcePath.Replace('/', Path.DirectorySeparatorChar));
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        try
+        {
+            return Directory.GetFiles(folder, "*.json")
+                .Where(f => new FileInfo(f).LinkTarget == null)
+                .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Localization.ErrorLine("Text table folder " + resourcePath + " unreadable: " + e.Message);
+            return Array.Empty<string>();
+        }
+    }
+
+    private static LocalizeMaster ReadFile(string resourcePath, string file)
+    {
         try
         {
             return ParseTable(File.ReadAllText(file), file);

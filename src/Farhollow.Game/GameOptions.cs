@@ -12,6 +12,18 @@ public sealed class GameOptions
     /// <summary>PNG file written from the last frame before quitting.</summary>
     public string? Screenshot { get; private set; }
 
+    /// <summary>PNG files written from given frames (counted from 0).</summary>
+    public List<(long frame, string file)> ScreenshotsAt { get; } = new();
+
+    /// <summary>File the time of every frame is written to, one line per frame, at quit.</summary>
+    public string? FrameTimes { get; private set; }
+
+    /// <summary>Frames every load from the asset store waits (0: as fast as it can).</summary>
+    public int AssetDelay { get; private set; }
+
+    /// <summary>Print the options and quit.</summary>
+    public bool ShowHelp { get; private set; }
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Farhollow");
 
@@ -40,6 +52,27 @@ public sealed class GameOptions
                 case "--screenshot":
                     options.Screenshot = Path.GetFullPath(Value());
                     break;
+                case "--screenshot-at":
+                    var at = Value();
+                    var colon = at.IndexOf(':');
+                    if (colon <= 0 || colon == at.Length - 1
+                        || !long.TryParse(at[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var shotFrame))
+                        throw new ArgumentException("--screenshot-at takes FRAME:FILE, not " + at);
+                    options.ScreenshotsAt.Add((shotFrame, Path.GetFullPath(at[(colon + 1)..])));
+                    break;
+                case "--frame-times":
+                    options.FrameTimes = Path.GetFullPath(Value());
+                    break;
+                case "--asset-delay":
+                    var delayText = Value();
+                    if (!int.TryParse(delayText, NumberStyles.None, CultureInfo.InvariantCulture, out var delay) || delay > 600)
+                        throw new ArgumentException("--asset-delay takes a number of frames from 0 to 600, not " + delayText);
+                    options.AssetDelay = delay;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
                 default:
                     throw new ArgumentException("unknown option " + args[i]);
             }
@@ -47,5 +80,27 @@ public sealed class GameOptions
         return options;
     }
 
-    public const string Usage = "usage: Farhollow [--data-dir DIR] [--frames N] [--screenshot FILE]";
+    public const string Usage = "usage: Farhollow [options]   (--help lists them)";
+
+    public static readonly (string option, string help)[] Help =
+    {
+        ("--data-dir DIR", "where the saved game lives (default ~/.local/share/Farhollow)"),
+        ("--frames N", "quit after N frames"),
+        ("--screenshot FILE", "write a PNG of the last frame"),
+        ("--screenshot-at FRAME:FILE", "write a PNG of a frame, counted from 0 (repeatable)"),
+        ("--frame-times FILE", "write the time of every frame in milliseconds at quit"),
+        ("--asset-delay N", "every load from the asset store completes N frames late (tests of late loads)"),
+        ("--help", "print this list and quit"),
+    };
+
+    /// <summary>Every option of the executable, the game's and the UI layer's.</summary>
+    public static string HelpText()
+    {
+        var all = Help.Concat(UIOptions.Help).ToList();
+        var width = all.Max(h => h.option.Length) + 2;
+        var text = new System.Text.StringBuilder("usage: Farhollow [options]\n\noptions:\n");
+        foreach (var (option, help) in all) text.Append("  ").Append(option.PadRight(width)).Append(help).Append('\n');
+        text.Append("\nWithout a display the game starts under Xvfb (scripts/run.sh).\n");
+        return text.ToString();
+    }
 }

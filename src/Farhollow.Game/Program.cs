@@ -2,6 +2,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.Out.Write(GameOptions.HelpText());
+            return 0;
+        }
         GameOptions options;
         UIOptions uiOptions;
         try
@@ -11,23 +16,28 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(GameOptions.Usage + UIOptions.Usage);
+            Console.Error.WriteLine("Farhollow: " + e.Message);
+            Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
         UIExtensionHooks.Install();
+        if (options.AssetDelay > 0)
+        {
+            ResourceMaster.Store = new FrameDelayAssetStore(ResourceMaster.Store, options.AssetDelay);
+            UILayouts.FrameDelay = 1 + options.AssetDelay;
+        }
         using var host = new GameHost(options);
-        // The UI layer first: it reads the frame's input for everyone after it.
-        var ui = new GameUI(uiOptions.Clicks);
+        // The frame's phases are fixed by GameFrame, whatever the order of adding.
+        var ui = new GameUI(uiOptions.Script);
         if (uiOptions.Demo) ui.Started += UIDemo.Open;
         host.Add(ui);
         if (!uiOptions.Demo)
         {
-            // After the UI: the watcher reads this frame's state; the scenes fade above it.
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
             host.Add(new SceneWatcher());
             host.Add(new SceneManager());
         }
+        using var frameTimes = options.FrameTimes == null ? null : new FrameTimeRecorder(host, options.FrameTimes);
         return host.Run();
     }
 }

@@ -18,6 +18,14 @@ public abstract class UIComponent
     /// <summary>Called once, on the first frame the component is in an active tree, before its first update.</summary>
     public virtual void Start() { }
 
+    /// <summary>Runs <see cref="Start"/> now unless it ran (a part placed mid-frame starts at once, not a frame later).</summary>
+    internal void EnsureStarted()
+    {
+        if (started) return;
+        started = true;
+        Start();
+    }
+
     public virtual void Update() { }
 
     public virtual void Draw(IUIRenderer renderer, in UIDrawState state) { }

@@ -49,7 +49,6 @@ public static class UIDemo
 
     public static void Open(GameUI ui)
     {
-        UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
         DialogLayout.BuildMainCanvas(ui.Root);
         Dialog.Show<UIDemoDialog>(UIDemoDialog.Reference, false, dialog =>
         {

@@ -7,7 +7,7 @@ using Raylib_cs;
 /// game, and the first tap on the tap area after loading starts a new game or continues; either
 /// way the map scene follows.
 /// </summary>
-public sealed class TitleScene : UIComponent
+public sealed class TitleScene : Scene
 {
     public const string SceneName = "TitleScene";
     public const string Background = "Pictures/Caves/Cave1.png";
@@ -52,7 +52,7 @@ public sealed class TitleScene : UIComponent
 
         // The tap area lies under everything the player may press for something else.
         title.tapArea = new UINode("TapArea", panel).Stretch();
-        title.tapArea.AddComponent(new Image { color = new Color(0, 0, 0, 0) });
+        title.tapArea.AddComponent(new TapTarget { onTap = title.OnTapArea });
 
         title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(360, 60));
         title.tapImage.AddComponent(new Image { color = new Color(0, 0, 0, 120), raycast = false });
@@ -81,7 +81,7 @@ public sealed class TitleScene : UIComponent
         return v == null ? "1.0.0" : v.ToString(3);
     }
 
-    public override void Start()
+    protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
         versionText.SetPlainText("Version " + VersionString());
@@ -135,7 +135,7 @@ public sealed class TitleScene : UIComponent
 
     public override void Update()
     {
-        var data = DataCenter.data;
+        var data = Context.Data;
         if (!isChangeTitle && data != null)
         {
             isChangeTitle = true;
@@ -147,14 +147,10 @@ public sealed class TitleScene : UIComponent
             }
         }
 
-        var root = node.Root;
-        if (!isMovedScene && DataCenter.loaded && !isTapNextScne && root != null && root.Input.released && UI.IsTapFrontObject(tapArea))
-            StartGame();
-
         loadingPanel.SetActive(false);
         tapImage.SetActive(false);
         if (!isShowTitle) return;
-        if (DataCenter.loaded)
+        if (Context.Loaded)
         {
             tapImage.SetActive(true);
             tipsPanel.SetActive(false);
@@ -163,7 +159,7 @@ public sealed class TitleScene : UIComponent
         loadingPanel.SetActive(true);
         loadingText.SetPlainText(DataCenter.loadingText);
         loadingProgess.localScale = new Vector2(Math.Clamp(DataCenter.loadProgess, 0f, 1f), loadingProgess.localScale.Y);
-        tipsShowTime += root?.Clock.deltaTime ?? 0;
+        tipsShowTime += Context.DeltaTime;
         if (tipsShowTime > TipsInterval)
         {
             tipsPanel.SetActive(true);
@@ -178,11 +174,17 @@ public sealed class TitleScene : UIComponent
         return key == null ? "" : LocalizeMaster.System.Get(key);
     }
 
+    /// <summary>A tap on the tap area: the start, once loading is done and only the first time.</summary>
+    public void OnTapArea()
+    {
+        if (!isMovedScene && Context.Loaded && !isTapNextScne) StartGame();
+    }
+
     /// <summary>The accepted tap: a new game when none was started yet, else the saved one.</summary>
     public void StartGame()
     {
         isTapNextScne = true;
-        var data = DataCenter.data;
+        var data = Context.Data;
         if (data != null && data.IsNewGame())
         {
             NewGameTask = CreateAndGo(data);

@@ -11,12 +11,9 @@ public static class ButtonExtensions
 
     public static void OnClickWithNgDouble(this Button button, UINode owner, int milliseconds, Action action, bool mute = false)
     {
-        var window = new TapWindow(milliseconds, () => Button.Now());
-        // The button's own guard is left open so the window and the sound are decided here once;
-        // below any difference of times, so a clock set back cannot close it either.
-        button.OnClickGuarded(owner, double.MinValue, () =>
+        // The button's one guard takes the window; the bounce plays the sound, so the guard stays quiet.
+        button.OnClickGuarded(owner, milliseconds, () =>
         {
-            if (!window.TryAccept()) return;
             button.AddAnimation(milliseconds, mute);
             action();
         }, mute: true);

@@ -18,6 +18,9 @@ public interface IConfirmService
 public interface ISceneService
 {
     void ChangeScene(string sceneName, float fadeSeconds);
+
+    /// <summary>Leaves whatever is shown for the title screen, with the restart's fade; the saved game then loads again.</summary>
+    void ShowTitle();
 }
 
 /// <summary>The application itself.</summary>

@@ -34,6 +34,11 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
 
     public static IReadOnlyCollection<string> SceneNames => Registry.Keys;
 
+    /// <summary>Adds a scene to the registry (tests; the game's scenes are listed above).</summary>
+    internal static void Register(string sceneName, Func<UINode> build) => Registry[sceneName] = build;
+
+    internal static void Unregister(string sceneName) => Registry.Remove(sceneName);
+
     public UINode? CurrentNode { get; private set; }
 
     /// <summary>The current scene's component.</summary>

@@ -121,6 +121,8 @@ public sealed class DialogHost
         {
             var press = dialog.backgroundPanel.GetComponent<DialogBackground>() ?? dialog.backgroundPanel.AddComponent(new DialogBackground());
             press.dialog = dialog;
+            // A layout that paints its own darkening would double the dim layer's.
+            foreach (var image in dialog.backgroundPanel.Components.OfType<Image>()) image.enabled = false;
         }
         stack.Add(dialog);
         dialog.node.OnDestroyed(() => stack.Remove(dialog));

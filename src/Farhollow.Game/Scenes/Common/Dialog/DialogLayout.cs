@@ -21,8 +21,9 @@ public static class DialogLayout
     {
         var root = new UINode(typeof(T).Name).Stretch();
         root.AddComponent(dialog);
+        // The background only takes presses; the dialog host draws the one dim layer under it.
         var background = new UINode("Background", root).Stretch();
-        background.AddComponent(new Image { color = Color.Black });
+        background.AddComponent(new DialogBackground { dialog = dialog });
         var edge = new UINode("Frame", root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize + new Vector2(6, 6));
         edge.AddComponent(new Image { color = FrameEdgeColor });
         var inner = new UINode("FrameInner", edge).Stretch(3, 3, 3, 3);

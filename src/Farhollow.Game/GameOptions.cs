@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>Frames every load from the asset store waits (0: as fast as it can).</summary>
     public int AssetDelay { get; private set; }
 
+    /// <summary>Messages raised through the shell's alert on given frames (tests of the window's dialogs).</summary>
+    public List<(long frame, string text)> Alerts { get; } = new();
+
     /// <summary>Print the options and quit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -69,6 +72,14 @@ public sealed class GameOptions
                         throw new ArgumentException("--asset-delay takes a number of frames from 0 to 600, not " + delayText);
                     options.AssetDelay = delay;
                     break;
+                case "--alert":
+                    var alert = Value();
+                    var cut = alert.IndexOf(':');
+                    if (cut <= 0 || cut == alert.Length - 1
+                        || !long.TryParse(alert[..cut], NumberStyles.None, CultureInfo.InvariantCulture, out var alertFrame))
+                        throw new ArgumentException("--alert takes FRAME:TEXT, not " + alert);
+                    options.Alerts.Add((alertFrame, alert[(cut + 1)..]));
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -90,6 +101,7 @@ public sealed class GameOptions
         ("--screenshot-at FRAME:FILE", "write a PNG of a frame, counted from 0 (repeatable)"),
         ("--frame-times FILE", "write the time of every frame in milliseconds at quit"),
         ("--asset-delay N", "every load from the asset store completes N frames late (tests of late loads)"),
+        ("--alert FRAME:TEXT", "raise a message through the shell's alert on a frame, as the game's checks do (repeatable)"),
         ("--help", "print this list and quit"),
     };
 

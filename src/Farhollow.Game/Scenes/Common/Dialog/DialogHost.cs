@@ -200,6 +200,9 @@ public sealed class WindowAlert : IAlertService
     /// <summary>Alerts waiting behind the one on screen.</summary>
     public int Waiting => waiting.Count;
 
+    /// <summary>Told each message as its alert goes on screen (the window tests' trace).</summary>
+    public static Action<string>? Opened;
+
     /// <summary>The dialog on screen, once it was opened.</summary>
     public PlainAlertDialog? OpenDialog => dialog is { node.destroyed: false } ? dialog : null;
 
@@ -224,6 +227,7 @@ public sealed class WindowAlert : IAlertService
         }
         dialog = opened;
         opened.Fill(next.message);
+        Opened?.Invoke(next.message);
         opened.closed = () => Finished(runCallback: true);
         opened.node.OnDestroyed(() =>
         {

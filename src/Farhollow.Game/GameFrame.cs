@@ -1,3 +1,8 @@
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game;
+
 /// <summary>
 /// The order of one frame, written in one place. Every frame of the game runs, in this order:
 /// <list type="number">

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game;
 
 /// <summary>
 /// The window and the frame loop. One thread runs the whole game: each frame reads input, runs

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game;
 
 /// <summary>Command-line options of the game, for players and tests alike.</summary>
 public sealed class GameOptions

@@ -1,3 +1,11 @@
+using Farhollow.Game.Platform;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Debug;
+using Farhollow.Game.UI;
+using Farhollow.Game.UI.Extensions;
+
+namespace Farhollow.Game;
+
 public static class Program
 {
     public static int Main(string[] args)

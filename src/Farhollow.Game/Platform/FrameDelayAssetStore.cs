@@ -1,3 +1,7 @@
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Platform;
+
 /// <summary>
 /// The asset store in its frame-delay mode: every load completes a given number of frames after
 /// it was asked (in the frame's queue phase), even when the asset was already held, so that a

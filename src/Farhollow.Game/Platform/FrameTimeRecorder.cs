@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 
+namespace Farhollow.Game.Platform;
+
 /// <summary>
 /// Records how long each frame's work took (the phases and the draw flushed to GL, the wait for
 /// the frame rate left out) and the interval from one frame's start to the next (which includes

@@ -1,3 +1,8 @@
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Platform;
+
 /// <summary>
 /// The --alert option: raises each message through <see cref="Shell.Alert"/> on its frame, the
 /// way the game's own checks do, and traces to standard output when each alert goes on screen

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game.Platform;
 
 /// <summary>One scripted input event of a whole-game run, at a frame (window pixels from the top-left).</summary>
 public abstract record ScriptedInput(long frame)

@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Pointer events a component takes when its node (or a node below it without a handler) is hit.</summary>
 public interface IPointerHandler
 {

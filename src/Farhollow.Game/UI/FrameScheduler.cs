@@ -1,3 +1,5 @@
+namespace Farhollow.Game.UI;
+
 /// <summary>A one-shot timer on the frame clock: the action runs once, after a time, unless cancelled first.</summary>
 public interface ITimerService
 {

@@ -1,4 +1,9 @@
+using Farhollow.Game.Platform;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Common.Dialogs;
 using Raylib_cs;
+
+namespace Farhollow.Game.UI;
 
 /// <summary>Something the frame loop draws above whatever screen is shown, such as the UI layer.</summary>
 /// <remarks>The idle picture is drawn while no participant other than overlays is plugged in.</remarks>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// The input of one frame, read once before anything updates: the pointer (the mouse standing in
 /// for the first touch), what it did this frame, the wheel (standing in for a pinch) and the keys.

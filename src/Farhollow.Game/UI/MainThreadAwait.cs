@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// Awaiting that always resumes on the game's main thread, whatever context the awaiting code
 /// was started from: a task that completes on a worker hands the continuation to the main

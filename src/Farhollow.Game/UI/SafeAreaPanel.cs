@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Fits its node to the safe area of the screen (on the desktop: the whole window).</summary>
 public sealed class SafeAreaPanel : UIComponent
 {

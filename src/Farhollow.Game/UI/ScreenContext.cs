@@ -1,3 +1,8 @@
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.Scenes.Common.Talk;
+
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// What a scene or a dialog works with, handed to it instead of each reading the process-wide
 /// holders: the saved game, scene changes, the dialog host, the conversation queue, the menu

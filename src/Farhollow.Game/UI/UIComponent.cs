@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>A behaviour or a graphic on a <see cref="UINode"/>.</summary>
 /// <remarks>Main thread only. Update runs once a frame while the node is active; Draw only reads state.</remarks>
 public abstract class UIComponent

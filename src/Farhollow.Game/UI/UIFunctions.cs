@@ -1,4 +1,9 @@
 using System.Numerics;
+using Farhollow.Game.UI.Extensions;
+
+namespace Farhollow.Game.UI;
+
+using UI = global::UI;
 
 /// <summary>
 /// The UI functions every screen uses that look at the window: the main canvas and panel, the

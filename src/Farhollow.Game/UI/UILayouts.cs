@@ -1,3 +1,5 @@
+namespace Farhollow.Game.UI;
+
 /// <summary>A held instance of a layout from the asset store; released once.</summary>
 public sealed class UILayoutHandle
 {

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
+using UI = global::UI;
+
 /// <summary>
 /// An object of the UI layer: a named rectangle in a tree, with components that draw it and
 /// take its input, and per-frame routines that end with it.

@@ -1,5 +1,9 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
+using UI = global::UI;
+
 /// <summary>Keys a component reads when no pointer handler took them.</summary>
 public interface IKeyHandler
 {

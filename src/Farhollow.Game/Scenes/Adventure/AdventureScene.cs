@@ -1,4 +1,8 @@
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game.Scenes.Adventure;
 
 /// <summary>
 /// The map scene's stand-in until the map itself is drawn: the current party's map and its

@@ -1,3 +1,7 @@
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Common;
+
 /// <summary>
 /// The base of every screen: the component on a scene's "MainCanvas". The scene manager builds
 /// the scene, hangs it in the window, hands it the <see cref="ScreenContext"/> and calls

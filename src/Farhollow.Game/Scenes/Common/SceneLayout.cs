@@ -1,5 +1,10 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common;
 
 /// <summary>Building blocks shared by the scene layouts.</summary>
 public static class SceneLayout

@@ -1,4 +1,10 @@
+using Farhollow.Game.Scenes.Adventure;
+using Farhollow.Game.Scenes.Title;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common;
 
 /// <summary>
 /// The scene switcher: holds the current scene's root node under the UI root, and changes scenes

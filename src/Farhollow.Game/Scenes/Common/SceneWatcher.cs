@@ -1,4 +1,7 @@
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game.Scenes.Common;
 
 /// <summary>
 /// The one object that lives for the whole process: starts the load of the saved game, drives

@@ -1,5 +1,11 @@
 using System.Collections;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game.Scenes.Title;
+
+using UI = global::UI;
 
 /// <summary>The first scene: the title picture fades in, holds, fades out, then the title scene.</summary>
 public sealed class SplashScreen : Scene

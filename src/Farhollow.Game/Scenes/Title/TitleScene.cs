@@ -1,6 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Title;
+
+using UI = global::UI;
 
 /// <summary>
 /// The title: the picture fades in, a loading bar with tips runs while the watcher loads the saved

@@ -1,5 +1,9 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI.Extensions;
+
+using UI = global::UI;
+
 /// <summary>
 /// The one way screens wire buttons: one accepted tap per window (1000 ms unless the caller
 /// gives its own), a bounce with the select sound, and the wiring ends with its owner.

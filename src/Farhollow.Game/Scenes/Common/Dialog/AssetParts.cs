@@ -1,3 +1,7 @@
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
+
 /// <summary>
 /// The base of every UI part made from a layout: it keeps the asset store's handle of its
 /// instance and releases it when the part goes.

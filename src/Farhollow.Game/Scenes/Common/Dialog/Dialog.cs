@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
+
+using UI = global::UI;
 
 /// <summary>
 /// The base of every dialog: the dimmed background that fades in, the frame that pops open with a

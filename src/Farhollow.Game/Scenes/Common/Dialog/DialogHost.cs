@@ -1,5 +1,9 @@
 using System.Collections;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
 
 /// <summary>
 /// The press target of a dialog's background panel: it draws nothing (the host's dim layer

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
 
 /// <summary>
 /// Building blocks of dialog layouts: the full-screen dialog object with its dimmed background,

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Farhollow.Game.UI;
+using Farhollow.Game.UI.Extensions;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
 
 /// <summary>
 /// The plain message dialog behind <see cref="Shell.Alert"/>: the message and an OK button;
@@ -76,22 +80,5 @@ public sealed class PlainConfirmDialog : Dialog
         if (!Confirmation.Confirm(usePrayer, callback)) return;
         callback = null;
         Close();
-    }
-}
-
-/// <summary>The built-in layouts of the screen kit.</summary>
-public static class KitLayouts
-{
-    private static bool registered;
-
-    /// <summary>Registers the plain alert, confirmation and conversation layouts once.</summary>
-    public static void Register()
-    {
-        if (registered) return;
-        registered = true;
-        UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowAlert.Reference, PlainAlertDialog.BuildLayout);
-        UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference, PlainConfirmDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), PlainTalkDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
     }
 }

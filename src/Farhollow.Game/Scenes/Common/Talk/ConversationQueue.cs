@@ -1,5 +1,10 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common.Talk;
 
 /// <summary>
 /// The window side of <see cref="Shell.Talk"/>: conversations play one at a time, first asked

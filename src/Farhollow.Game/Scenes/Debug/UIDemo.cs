@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Debug;
 
 /// <summary>
 /// The demonstration dialog of the UI layer, opened by --ui-demo: a text in each of the game's

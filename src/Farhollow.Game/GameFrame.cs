@@ -46,6 +46,15 @@ public sealed class GameFrame
     /// <summary>Runs every phase of one frame but the draw.</summary>
     public void Run(float deltaSeconds, InputSnapshot input)
     {
+        // Every phase runs with the main thread's context, so a plain await started in it comes back here.
+        var previous = SynchronizationContext.Current;
+        if (Dispatcher != null) SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        try { RunPhases(deltaSeconds, input); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private void RunPhases(float deltaSeconds, InputSnapshot input)
+    {
         PhaseStarted?.Invoke("input");
         root.BeginFrame(deltaSeconds, input);
         root.DispatchInput();

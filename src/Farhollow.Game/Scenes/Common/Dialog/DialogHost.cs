@@ -1,4 +1,3 @@
-using System.Collections;
 using Farhollow.Game.UI;
 using Raylib_cs;
 using Image = Farhollow.Game.UI.Image;
@@ -132,14 +131,13 @@ public sealed class DialogHost
         dialog.node.OnDestroyed(() => stack.Remove(dialog));
         // The open animations start on creation, so the dialog never shows a frame at rest first.
         if (dialog.node.activeInHierarchy) dialog.EnsureStarted();
-        if (callback != null) dialog.node.StartCoroutine(CallNextFrame(dialog, callback));
+        // Filled one frame after its creation, in that frame's queue phase, while it still exists.
+        if (callback != null)
+            context.Scheduler.NextFrame(() =>
+            {
+                if (!dialog.node.destroyed) callback(dialog);
+            });
         Refresh();
-    }
-
-    private static IEnumerator CallNextFrame<T>(T dialog, Action<T> callback) where T : Dialog
-    {
-        yield return null;
-        callback(dialog);
     }
 
     /// <summary>

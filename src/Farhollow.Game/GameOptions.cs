@@ -59,12 +59,8 @@ public sealed class GameOptions
                     options.Screenshot = Path.GetFullPath(Value());
                     break;
                 case "--screenshot-at":
-                    var at = Value();
-                    var colon = at.IndexOf(':');
-                    if (colon <= 0 || colon == at.Length - 1
-                        || !long.TryParse(at[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var shotFrame))
-                        throw new ArgumentException("--screenshot-at takes FRAME:FILE, not " + at);
-                    options.ScreenshotsAt.Add((shotFrame, Path.GetFullPath(at[(colon + 1)..])));
+                    var (shotFrame, file) = FrameAnd(args[i], "FILE", Value());
+                    options.ScreenshotsAt.Add((shotFrame, Path.GetFullPath(file)));
                     break;
                 case "--frame-times":
                     options.FrameTimes = Path.GetFullPath(Value());
@@ -76,12 +72,7 @@ public sealed class GameOptions
                     options.AssetDelay = delay;
                     break;
                 case "--alert":
-                    var alert = Value();
-                    var cut = alert.IndexOf(':');
-                    if (cut <= 0 || cut == alert.Length - 1
-                        || !long.TryParse(alert[..cut], NumberStyles.None, CultureInfo.InvariantCulture, out var alertFrame))
-                        throw new ArgumentException("--alert takes FRAME:TEXT, not " + alert);
-                    options.Alerts.Add((alertFrame, alert[(cut + 1)..]));
+                    options.Alerts.Add(FrameAnd(args[i], "TEXT", Value()));
                     break;
                 case "--help":
                 case "-h":
@@ -92,6 +83,16 @@ public sealed class GameOptions
             }
         }
         return options;
+    }
+
+    /// <summary>Reads "FRAME:REST" (the rest not empty, colons allowed in it).</summary>
+    private static (long frame, string rest) FrameAnd(string option, string restName, string value)
+    {
+        var colon = value.IndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1
+            || !long.TryParse(value[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            throw new ArgumentException(option + " takes FRAME:" + restName + ", not " + value);
+        return (frame, value[(colon + 1)..]);
     }
 
     public const string Usage = "usage: Farhollow [options]   (--help lists them)";

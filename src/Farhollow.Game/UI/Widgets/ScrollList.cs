@@ -279,7 +279,8 @@ public sealed class ScrollList : UIComponent, IWheelHandler
             var along = axis == ScrollAxis.Vertical ? delta.Y : -delta.X;
             var before = scroll;
             SetScroll(pressScroll + along);
-            if (dt > 0) velocity += ((scroll - before) / dt - velocity) * Math.Min(1, dt * 10);
+            // The release frame's standstill is not a slowing finger: the glide keeps the speed of the last moves.
+            if (dt > 0 && input.held) velocity += ((scroll - before) / dt - velocity) * Math.Min(1, dt * 10);
         }
         if (input.released || !input.held)
         {

@@ -18,8 +18,8 @@ public sealed record InputSnapshot(
     /// <summary>The pointer position in window pixels, y downwards from the top edge, as the window reports it.</summary>
     public Vector2 pointer { get; init; } = pointer;
 
-    /// <summary>The characters typed this frame, in order (the keyboard layout applied; no input method).</summary>
-    public string text { get; init; } = "";
+    /// <summary>Characters typed this frame, already composed (no input method).</summary>
+    public string typed { get; init; } = "";
 
     /// <summary>Whether a shift key is held.</summary>
     public bool shift { get; init; }
@@ -49,12 +49,12 @@ public sealed class RaylibInputSource : IInputSource
     {
         var keys = new List<KeyboardKey>();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) keys.Add((KeyboardKey)k);
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         // Held editing keys repeat; the key queue reports only the first press.
         foreach (var k in RepeatingKeys)
             if (Raylib.IsKeyPressedRepeat(k)) keys.Add(k);
-        var typed = new System.Text.StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         // Both may be true in one frame when a synthetic click presses and releases between two polls.
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -62,7 +62,7 @@ public sealed class RaylibInputSource : IInputSource
         var position = new Vector2(Raylib.GetMouseX(), Raylib.GetMouseY());
         return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys)
         {
-            text = typed.ToString(),
+            typed = typed.ToString(),
             shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
                 || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper),

@@ -40,6 +40,47 @@ public class ControlTests
         Assert.Equal(0.5f, slider.value);
     }
 
+    /// <summary>Settings-like rows, each with a volume slider; the rows are built by code, not copied.</summary>
+    private sealed class SliderRows : IScrollListDelegate
+    {
+        public int GetNumberOfCells(ScrollList list) => 30;
+        public float GetCellViewSize(ScrollList list, int dataIndex) => 120;
+        public UINode GetCellView(ScrollList list, int dataIndex) => list.GetCellView("BGMSettingsCellView", () =>
+        {
+            var row = new UINode("row");
+            row.AddComponent(new Image());
+            new UINode("musicVolumeSlider", row).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(328, 36)).AddComponent(new Slider());
+            return row;
+        }, "BGMSettingsCellView " + dataIndex);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_slider_in_a_list_row_moves_the_slider_not_the_list()
+    {
+        using var ui = new UIHarness();
+        var listNode = new UINode("scroller", ui.Canvas).Place(Vector2.Zero, new Vector2(270, 480), new Vector2(500, 600));
+        var list = listNode.AddComponent(new ScrollList { Delegate = new SliderRows(), inertia = false });
+        list.ReloadData(0);
+        var slider = list.GetActiveCell(1)!.GetComponentInChildren<Slider>()!;
+        Assert.Equal("BGMSettingsCellView 1", list.GetActiveCell(1)!.name);
+        var at = ui.CentreOf(slider.node);
+        ui.Press(at);
+        ui.Pointer = at + new Vector2(75, -60);
+        ui.Frame(held: true);
+        ui.Frame(release: true);
+        Assert.Equal(0, list.ScrollPosition);
+        Assert.Equal(0.75f, slider.value, 3);
+        // Beside the slider the same drag scrolls the list.
+        var beside = ui.CentreOf(list.GetActiveCell(1)!) + new Vector2(220, 0);
+        ui.Press(beside);
+        ui.Pointer = beside + new Vector2(0, -60);
+        ui.Frame(held: true);
+        ui.Frame(release: true);
+        Assert.Equal(60, list.ScrollPosition, 2);
+        Assert.Equal(0.75f, slider.value, 3);
+        Assert.Equal(list.ActiveCellCount, list.CreatedCellCount);
+    }
+
     [Theory]
     [InlineData(0.4f, 0, 1, false, 0.4f)]
     [InlineData(-3f, 0, 1, false, 0f)]

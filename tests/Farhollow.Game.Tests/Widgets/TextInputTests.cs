@@ -27,7 +27,7 @@ public class TextInputTests
 
         /// <summary>One frame with keys pressed and text typed.</summary>
         public void Type(string text = "", bool control = false, bool shift = false, params KeyboardKey[] keys) =>
-            ui.Root.Step(ui.Delta, new InputSnapshot(0, ui.Pointer, false, false, false, 0, keys) { text = text, control = control, shift = shift });
+            ui.Root.Step(ui.Delta, new InputSnapshot(0, ui.Pointer, false, false, false, 0, keys) { typed = text, control = control, shift = shift });
 
         public void Keys(bool shift, params KeyboardKey[] keys) => Type("", false, shift, keys);
         public void Ctrl(KeyboardKey key) => Type("", true, false, key);

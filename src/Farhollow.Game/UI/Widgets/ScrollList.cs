@@ -69,8 +69,8 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     private (int first, int last) shown = (0, -1);
     private bool tracking;
     private Vector2 pressPoint;
+    private Vector2 lastPoint;
     private Vector3 pressWorld;
-    private float pressScroll;
 
     public IScrollListDelegate? Delegate { get; set; }
 
@@ -175,12 +175,6 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         wheelTarget = null;
         velocity = 0;
         scroll = layout.Clamp(factor * ScrollSize, ViewportLength);
-        if (IsDragging)
-        {
-            // Rows came or went under a finger: the drag goes on from here.
-            pressScroll = scroll;
-            pressPoint = node.Root?.PointerPosition ?? pressPoint;
-        }
         Refresh();
         Scrolled?.Invoke(this);
     }
@@ -251,43 +245,62 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         else Refresh();
     }
 
+    // Until the root hands drags to a handler itself, the list follows the frame's pointer: a press
+    // on it that moves past the tap distance becomes a drag, and the press then ends in no tap.
     private void FollowPointer(UIRoot root, float dt)
     {
         var input = root.Input;
         var p = root.PointerPosition;
         if (input.pressed)
         {
+            if (IsDragging) OnEndDrag(root);
             tracking = PressedOnThisList(root);
-            IsDragging = false;
             if (tracking)
             {
-                pressPoint = p;
+                pressPoint = lastPoint = p;
                 pressWorld = root.WorldFromScreen(p);
-                pressScroll = scroll;
-                StopMovement();
             }
         }
         if (!tracking) return;
         if (!IsDragging && Vector3.Distance(root.WorldFromScreen(p), pressWorld) > TapSlop)
         {
-            IsDragging = true;
             root.CancelPress();
+            OnBeginDrag(root);
+            OnDrag(root, p - pressPoint);
         }
-        if (IsDragging)
-        {
-            var delta = p - pressPoint;
-            var along = axis == ScrollAxis.Vertical ? delta.Y : -delta.X;
-            var before = scroll;
-            SetScroll(pressScroll + along);
-            // The release frame's standstill is not a slowing finger: the glide keeps the speed of the last moves.
-            if (dt > 0 && input.held) velocity += ((scroll - before) / dt - velocity) * Math.Min(1, dt * 10);
-        }
+        else if (IsDragging && p != lastPoint) OnDrag(root, p - lastPoint);
+        lastPoint = p;
         if (input.released || !input.held)
         {
             tracking = false;
-            if (!IsDragging || !inertia) velocity = 0;
-            IsDragging = false;
+            if (IsDragging) OnEndDrag(root);
         }
+    }
+
+    /// <summary>A drag of the list begins: a glide or wheel scroll stops, rows follow the pointer from here.</summary>
+    public void OnBeginDrag(UIRoot root)
+    {
+        StopMovement();
+        IsDragging = true;
+    }
+
+    /// <summary>The pointer moved by this much while dragging the list, in UI units (y upwards).</summary>
+    public void OnDrag(UIRoot root, Vector2 delta)
+    {
+        if (!IsDragging) return;
+        var along = axis == ScrollAxis.Vertical ? delta.Y : -delta.X;
+        var before = scroll;
+        SetScroll(scroll + along);
+        var dt = root.Clock.deltaTime;
+        // The release frame's standstill is not a slowing finger: the glide keeps the speed of the last moves.
+        if (dt > 0 && root.Input.held) velocity += ((scroll - before) / dt - velocity) * Math.Min(1, dt * 10);
+    }
+
+    /// <summary>The drag ends: with inertia the list glides on at the drag's last speed.</summary>
+    public void OnEndDrag(UIRoot root)
+    {
+        IsDragging = false;
+        if (!inertia) velocity = 0;
     }
 
     /// <summary>Whether the press landed on this list: its front-most hit lies inside it, and no nearer list or pointer keeper holds it.</summary>

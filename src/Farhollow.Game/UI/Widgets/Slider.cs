@@ -109,6 +109,14 @@ public sealed class Slider : UIComponent, IPointerHandler, IKeepsPointerDrag
 
     public void OnPointerClick(UIRoot root) { }
 
+    // A drag that starts on the slider stays the slider's: a list around it does not scroll.
+    public void OnBeginDrag(UIRoot root) { }
+    public void OnDrag(UIRoot root, Vector2 delta)
+    {
+        if (dragging) FollowPointer(root);
+    }
+    public void OnEndDrag(UIRoot root) => dragging = false;
+
     public override void Update()
     {
         var root = node.Root;

@@ -205,6 +205,16 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
         return true;
     }
 
+    /// <summary>Takes the frame's typed text while focused (text typed with Ctrl held is a shortcut, not text).</summary>
+    public bool OnText(string typed)
+    {
+        if (!isFocused) return false;
+        if (node.Root?.Input.control == true) return true;
+        blink = 0;
+        if (state.Insert(typed)) Changed();
+        return true;
+    }
+
     public override void Update()
     {
         var root = node.Root;
@@ -216,7 +226,7 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
             else
             {
                 if (selecting && input.held) state.SetCaret(IndexAtPointer(root), true);
-                if (input.text.Length > 0 && !input.control && state.Insert(input.text)) Changed();
+                if (input.typed.Length > 0) OnText(input.typed);
                 blink += root.Clock.deltaTime;
                 Arrange();
             }

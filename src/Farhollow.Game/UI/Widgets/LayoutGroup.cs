@@ -25,34 +25,35 @@ public static class LayoutMath
 {
     /// <summary>Children side by side from the left; expandCross stretches each to the inner height.</summary>
     public static LayoutSlot[] Row(IReadOnlyList<Vector2> sizes, Vector2 area, LayoutPadding padding, float spacing,
-        LayoutAlign alignX = LayoutAlign.Start, LayoutAlign alignY = LayoutAlign.Start, bool expandCross = false)
-    {
-        var inner = Inner(area, padding);
-        var total = Sum(sizes, s => s.X, spacing);
-        var x = padding.left + Offset(inner.X - total, alignX);
-        var slots = new LayoutSlot[sizes.Count];
-        for (var i = 0; i < sizes.Count; i++)
-        {
-            var h = expandCross ? inner.Y : sizes[i].Y;
-            slots[i] = new LayoutSlot(x, padding.top + Offset(inner.Y - h, alignY), sizes[i].X, h);
-            x += sizes[i].X + spacing;
-        }
-        return slots;
-    }
+        LayoutAlign alignX = LayoutAlign.Start, LayoutAlign alignY = LayoutAlign.Start, bool expandCross = false) =>
+        Line(sizes, area, padding, spacing, alignX, alignY, expandCross, across: true);
 
     /// <summary>Children one under the other from the top; expandCross stretches each to the inner width.</summary>
     public static LayoutSlot[] Column(IReadOnlyList<Vector2> sizes, Vector2 area, LayoutPadding padding, float spacing,
-        LayoutAlign alignX = LayoutAlign.Start, LayoutAlign alignY = LayoutAlign.Start, bool expandCross = false)
+        LayoutAlign alignX = LayoutAlign.Start, LayoutAlign alignY = LayoutAlign.Start, bool expandCross = false) =>
+        Line(sizes, area, padding, spacing, alignX, alignY, expandCross, across: false);
+
+    // A row and a column are one line of children along x or along y; "main" is the line's axis.
+    private static LayoutSlot[] Line(IReadOnlyList<Vector2> sizes, Vector2 area, LayoutPadding padding, float spacing,
+        LayoutAlign alignX, LayoutAlign alignY, bool expandCross, bool across)
     {
+        static float Main(Vector2 v, bool across) => across ? v.X : v.Y;
+        static float Cross(Vector2 v, bool across) => across ? v.Y : v.X;
         var inner = Inner(area, padding);
-        var total = Sum(sizes, s => s.Y, spacing);
-        var y = padding.top + Offset(inner.Y - total, alignY);
+        var startMain = across ? padding.left : padding.top;
+        var startCross = across ? padding.top : padding.left;
+        var total = 0f;
+        foreach (var s in sizes) total += Main(s, across);
+        total += Math.Max(0, sizes.Count - 1) * spacing;
+        var at = startMain + Offset(Main(inner, across) - total, across ? alignX : alignY);
         var slots = new LayoutSlot[sizes.Count];
         for (var i = 0; i < sizes.Count; i++)
         {
-            var w = expandCross ? inner.X : sizes[i].X;
-            slots[i] = new LayoutSlot(padding.left + Offset(inner.X - w, alignX), y, w, sizes[i].Y);
-            y += sizes[i].Y + spacing;
+            var length = Main(sizes[i], across);
+            var thickness = expandCross ? Cross(inner, across) : Cross(sizes[i], across);
+            var side = startCross + Offset(Cross(inner, across) - thickness, across ? alignY : alignX);
+            slots[i] = across ? new LayoutSlot(at, side, length, thickness) : new LayoutSlot(side, at, thickness, length);
+            at += length + spacing;
         }
         return slots;
     }
@@ -103,13 +104,6 @@ public static class LayoutMath
 
     private static Vector2 Inner(Vector2 area, LayoutPadding p) =>
         new(Math.Max(0, area.X - p.left - p.right), Math.Max(0, area.Y - p.top - p.bottom));
-
-    private static float Sum(IReadOnlyList<Vector2> sizes, Func<Vector2, float> along, float spacing)
-    {
-        var total = 0f;
-        foreach (var s in sizes) total += along(s);
-        return total + Math.Max(0, sizes.Count - 1) * spacing;
-    }
 
     // A block larger than the space starts at the start edge whatever the alignment.
     private static float Offset(float free, LayoutAlign align) =>

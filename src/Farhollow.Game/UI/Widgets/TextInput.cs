@@ -26,6 +26,9 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     private bool pressedThisFrame;
     private float blink;
     private float scrollX;
+    private string placeholderText = "";
+    private float? size;
+    private Raylib_cs.Color? colour;
 
     /// <summary>Where cut and copied text goes; the window puts the system clipboard here.</summary>
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -56,15 +59,16 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
         textNode = new UINode("Text", node);
         textView = textNode.AddComponent(new Text
         {
-            fontSize = theme.FontSizes.Body, alignment = TextAnchor.MiddleLeft, wrap = false, supportRichText = false,
-            color = theme.Colors.Text,
+            fontSize = size ?? theme.FontSizes.Body, alignment = TextAnchor.MiddleLeft, wrap = false, supportRichText = false,
+            color = colour ?? theme.Colors.Text,
         });
         var placeholderNode = new UINode("Placeholder", node).Stretch(padding, 0, padding, 0);
         placeholderView = placeholderNode.AddComponent(new Text
         {
-            fontSize = theme.FontSizes.Body, alignment = TextAnchor.MiddleLeft, wrap = false, supportRichText = false,
+            fontSize = size ?? theme.FontSizes.Body, alignment = TextAnchor.MiddleLeft, wrap = false, supportRichText = false,
             color = theme.Colors.TextDim,
         });
+        placeholderView.text = placeholderText;
         caretNode = new UINode("Caret", node);
         caretNode.AddComponent(new Image { color = theme.Colors.Text, raycast = false });
         caretNode.SetActive(false);
@@ -80,13 +84,7 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     public string text
     {
         get => state.Text;
-        set
-        {
-            var before = state.Text;
-            state.Text = value;
-            if (state.Text != before) Changed();
-            else Arrange();
-        }
+        set => Edit(() => state.Text = value);
     }
 
     /// <summary>Sets the text without telling the listeners.</summary>
@@ -100,26 +98,36 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     public int characterLimit
     {
         get => state.CharacterLimit;
-        set
-        {
-            var before = state.Text;
-            state.CharacterLimit = value;
-            if (state.Text != before) Changed();
-        }
+        set => Edit(() => state.CharacterLimit = value);
+    }
+
+    /// <summary>Changes the state from code; the listeners hear of it when the text differs afterwards.</summary>
+    private void Edit(Action change)
+    {
+        var before = state.Text;
+        change();
+        if (state.Text != before) Changed();
+        else Arrange();
     }
 
     /// <summary>The grey text shown while the input is empty.</summary>
     public string placeholder
     {
-        get => placeholderView.text;
-        set => placeholderView.text = value ?? "";
+        get => placeholderText;
+        set
+        {
+            placeholderText = value ?? "";
+            if (placeholderView != null) placeholderView.text = placeholderText;
+        }
     }
 
     public float fontSize
     {
-        get => textView.fontSize;
+        get => size ?? textView?.fontSize ?? Theme.Current.FontSizes.Body;
         set
         {
+            size = value;
+            if (textView == null) return;
             textView.fontSize = value;
             placeholderView.fontSize = value;
             Arrange();
@@ -128,8 +136,12 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
 
     public Raylib_cs.Color textColor
     {
-        get => textView.color;
-        set => textView.color = value;
+        get => colour ?? textView?.color ?? Theme.Current.Colors.Text;
+        set
+        {
+            colour = value;
+            if (textView != null) textView.color = value;
+        }
     }
 
     public bool isFocused => Focused == this;
@@ -257,6 +269,7 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     /// <summary>Places the text, caret and selection for the present state.</summary>
     private void Arrange()
     {
+        if (textView == null) return; // set up before the component is on its node
         var measurer = Measurer;
         var value = state.Text;
         var size = textView.fontSize;

@@ -6,6 +6,7 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Farhollow.Game.UI;
 using Farhollow.Game.UI.Widgets;
 using Perfolizer.Mathematics.OutlierDetection;
 using Color = Raylib_cs.Color;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.UI;
 using Farhollow.Game.UI.Widgets;
 
 /// <summary>A list screen as the game's dialogs write one: rows from a template, named "Cell " and the data index.</summary>

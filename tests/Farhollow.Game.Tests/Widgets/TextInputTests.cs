@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.UI;
 using Farhollow.Game.UI.Widgets;
 using Raylib_cs;
 

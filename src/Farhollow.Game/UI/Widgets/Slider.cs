@@ -21,6 +21,8 @@ public sealed class Slider : UIComponent, IPointerHandler, IKeepsPointerDrag
     public bool interactable = true;
     /// <summary>Width of the handle, in units.</summary>
     public float handleWidth = 28;
+    /// <summary>How far the fill keeps from the track's top, bottom and left edges.</summary>
+    public float fillInset = 4;
 
     /// <summary>Runs after the value changed through the player or <see cref="value"/>, with the new value.</summary>
     public event Action<float>? onValueChanged;
@@ -136,10 +138,11 @@ public sealed class Slider : UIComponent, IPointerHandler, IKeepsPointerDrag
     {
         if (fill == null) return;
         var n = SliderMath.Normalize(current, min, max);
+        // The fill keeps inside the track's frame edge.
         fill.anchorMin = Vector2.Zero;
         fill.anchorMax = new Vector2(n, 1);
-        fill.offsetMin = Vector2.Zero;
-        fill.offsetMax = new Vector2(handleWidth * (0.5f - n), 0);
+        fill.offsetMin = new Vector2(fillInset, fillInset);
+        fill.offsetMax = new Vector2(handleWidth * (0.5f - n), -fillInset);
         handle.anchorMin = new Vector2(n, 0);
         handle.anchorMax = new Vector2(n, 1);
         // The handle travels inside the track: its centre runs from half its width to the far end less half.

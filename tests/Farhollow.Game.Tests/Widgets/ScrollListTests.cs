@@ -147,6 +147,17 @@ public class ScrollListTests
         Assert.Equal(0, list.ScrollPosition);
         Assert.Equal(0, list.VisibleRange.first);
 
+        // A list reloaded before it has a size takes the factor once it has one.
+        var node = list.node;
+        var placed = (node.offsetMin, node.offsetMax);
+        node.offsetMin = node.offsetMax = Vector2.Zero;
+        list.ReloadData(0.5f);
+        Assert.Equal(0, list.ActiveCellCount);
+        (node.offsetMin, node.offsetMax) = placed;
+        ui.Frame();
+        Assert.Equal(0.5f, list.NormalizedScrollPosition, 4);
+        AssertRowsInPlace(list);
+
         // Content shorter than the view: nothing scrolls, every factor shows the top.
         rows.count = 3;
         list.ReloadData(1);
@@ -339,6 +350,66 @@ public class ScrollListTests
         ui.Frame(wheel: -3);
         ui.Frames(30);
         Assert.Equal(0, list.ScrollPosition);
+    }
+
+    /// <summary>Rows of a vertical list, each holding a horizontal list of 20 effect icons, as the card tiles of a grid do.</summary>
+    private sealed class IconRows : IScrollListDelegate
+    {
+        private sealed class Icons : IScrollListDelegate
+        {
+            public int GetNumberOfCells(ScrollList list) => 20;
+            public float GetCellViewSize(ScrollList list, int dataIndex) => 30;
+            public UINode GetCellView(ScrollList list, int dataIndex) => list.GetCellView("icon", () =>
+            {
+                var icon = new UINode("icon");
+                icon.AddComponent(new Image());
+                return icon;
+            }, "Cell " + dataIndex);
+        }
+
+        public int GetNumberOfCells(ScrollList list) => 50;
+        public float GetCellViewSize(ScrollList list, int dataIndex) => 105;
+        public UINode GetCellView(ScrollList list, int dataIndex)
+        {
+            var row = list.GetCellView("row", () =>
+            {
+                var r = new UINode("row");
+                r.AddComponent(new Image());
+                var strip = new UINode("EffectOnCreatureList", r).Stretch(100, 35, 100, 35); // 300 x 35
+                strip.AddComponent(new ScrollList { axis = ScrollAxis.Horizontal, inertia = false, Delegate = new Icons() });
+                return r;
+            }, "Cell " + dataIndex);
+            row.GetComponentInChildren<ScrollList>()!.ReloadData(0);
+            return row;
+        }
+    }
+
+    [Fact]
+    public void A_drag_over_a_list_inside_a_list_moves_the_one_that_scrolls_that_way()
+    {
+        using var ui = new UIHarness();
+        var outerNode = new UINode("CardList", ui.Canvas).Place(Vector2.Zero, new Vector2(270, 490), new Vector2(500, 900));
+        var outer = outerNode.AddComponent(new ScrollList { inertia = false, Delegate = new IconRows() });
+        outer.ReloadData(0);
+        ui.Frame();
+        var inner = outer.GetActiveCell(1)!.GetComponentInChildren<ScrollList>()!;
+        Assert.True(inner.ScrollSize > 0);
+        var onIcon = ui.CentreOf(inner.GetActiveCell(2)!);
+
+        ui.Press(onIcon);
+        ui.Pointer = onIcon + new Vector2(5, -60); // mostly upwards
+        ui.Frame(held: true);
+        ui.Frame(release: true);
+        Assert.Equal(60, outer.ScrollPosition, 2);
+        Assert.Equal(0, inner.ScrollPosition);
+
+        onIcon = ui.CentreOf(inner.GetActiveCell(2)!);
+        ui.Press(onIcon);
+        ui.Pointer = onIcon + new Vector2(-80, 10); // mostly leftwards
+        ui.Frame(held: true);
+        ui.Frame(release: true);
+        Assert.Equal(60, outer.ScrollPosition, 2);
+        Assert.Equal(80, inner.ScrollPosition, 2);
     }
 
     [Theory]

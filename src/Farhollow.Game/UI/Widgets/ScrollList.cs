@@ -64,10 +64,12 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     private UINode content = null!;
     private float scroll;
     private float? wheelTarget;
+    private float? pendingFactor;
     private float velocity;
     private float lastViewport = -1;
     private (int first, int last) shown = (0, -1);
     private bool tracking;
+    private UINode? pressFront;
     private Vector2 pressPoint;
     private Vector2 lastPoint;
     private Vector3 pressWorld;
@@ -126,6 +128,7 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         set
         {
             StopMovement();
+            pendingFactor = null;
             SetScroll(value);
         }
     }
@@ -174,6 +177,8 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         var factor = float.IsNaN(scrollPositionFactor) ? 0 : Math.Clamp(scrollPositionFactor, 0, 1);
         wheelTarget = null;
         velocity = 0;
+        // A list not laid out yet has no length to take the fraction of: it is taken once it has.
+        pendingFactor = ViewportLength > 0 ? null : factor;
         scroll = layout.Clamp(factor * ScrollSize, ViewportLength);
         Refresh();
         Scrolled?.Invoke(this);
@@ -241,7 +246,12 @@ public sealed class ScrollList : UIComponent, IWheelHandler
             else if (wheelTarget is { } target && dt > 0) EaseTo(target, dt);
         }
         var viewport = ViewportLength;
-        if (viewport != lastViewport) SetScroll(scroll);
+        if (pendingFactor is { } factor && viewport > 0)
+        {
+            pendingFactor = null;
+            SetScroll(factor * ScrollSize);
+        }
+        else if (viewport != lastViewport) SetScroll(scroll);
         else Refresh();
     }
 
@@ -254,7 +264,8 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         if (input.pressed)
         {
             if (IsDragging) OnEndDrag(root);
-            tracking = PressedOnThisList(root);
+            pressFront = PressedInside(root);
+            tracking = pressFront != null;
             if (tracking)
             {
                 pressPoint = lastPoint = p;
@@ -264,6 +275,11 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         if (!tracking) return;
         if (!IsDragging && Vector3.Distance(root.WorldFromScreen(p), pressWorld) > TapSlop)
         {
+            if (DragOwner(pressFront!, p - pressPoint) != this)
+            {
+                tracking = false;
+                return;
+            }
             root.CancelPress();
             OnBeginDrag(root);
             OnDrag(root, p - pressPoint);
@@ -303,21 +319,40 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         if (!inertia) velocity = 0;
     }
 
-    /// <summary>Whether the press landed on this list: its front-most hit lies inside it, and no nearer list or pointer keeper holds it.</summary>
-    private bool PressedOnThisList(UIRoot root)
+    /// <summary>
+    /// The front-most node under a press inside this list, or none: when nothing was hit, the hit
+    /// lies outside, or a pointer keeper (a slider, a text input) between it and the list holds the press.
+    /// </summary>
+    private UINode? PressedInside(UIRoot root)
     {
         var hits = root.GetTapObjects();
-        if (hits.Count == 0 || hits[0] is not UINode front) return false;
+        if (hits.Count == 0 || hits[0] is not UINode front) return null;
         for (var n = front; n != null; n = n.parent)
         {
+            if (n == node) return front;
             foreach (var c in n.Components)
-            {
-                if (!c.enabled) continue;
-                if (c is IKeepsPointerDrag) return false;
-                if (c is ScrollList list) return list == this;
-            }
+                if (c.enabled && c is IKeepsPointerDrag) return null;
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>
+    /// Which list a drag from the pressed node moves: the nearest one around it that scrolls along
+    /// the drag's main direction, so a vertical drag over a row of icons scrolls the page, not the
+    /// icons; the nearest list when none does.
+    /// </summary>
+    private static ScrollList? DragOwner(UINode front, Vector2 delta)
+    {
+        var wanted = Math.Abs(delta.Y) >= Math.Abs(delta.X) ? ScrollAxis.Vertical : ScrollAxis.Horizontal;
+        ScrollList? nearest = null;
+        for (var n = front; n != null; n = n.parent)
+        {
+            var list = n.GetComponent<ScrollList>();
+            if (list == null || !list.enabled) continue;
+            nearest ??= list;
+            if (list.axis == wanted && list.ScrollSize > 0) return list;
+        }
+        return nearest;
     }
 
     private void Glide(float dt)

@@ -308,6 +308,27 @@ public class ScrollListTests
     }
 
     [Fact]
+    public void Once_the_root_hands_out_drags_the_list_only_follows_them()
+    {
+        var (ui, list, rows) = Build(2000);
+        using var _ = ui;
+        var start = ui.CentreOf(list.GetActiveCell(4)!);
+        ui.Press(start);
+        list.OnBeginDrag(ui.Root); // as a root that dispatches drags would, past its own threshold
+        ui.Pointer = start - new Vector2(0, 50);
+        list.OnDrag(ui.Root, new Vector2(0, 50));
+        ui.Frame(held: true);
+        Assert.Equal(50, list.ScrollPosition, 2); // moved once, not again by the list's own pointer watch
+        ui.Pointer = start - new Vector2(0, 80);
+        list.OnDrag(ui.Root, new Vector2(0, 30));
+        ui.Frame(held: true);
+        list.OnEndDrag(ui.Root);
+        ui.Frame(release: true);
+        Assert.Equal(80, list.ScrollPosition, 2);
+        Assert.False(list.IsDragging);
+    }
+
+    [Fact]
     public void A_released_drag_glides_on_and_slows_to_a_stop()
     {
         var (ui, list, rows) = Build(2000);

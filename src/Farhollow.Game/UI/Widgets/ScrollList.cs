@@ -69,6 +69,8 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     private float lastViewport = -1;
     private (int first, int last) shown = (0, -1);
     private bool tracking;
+    private bool beginningDrag;
+    private bool rootDispatchesDrags;
     private UINode? pressFront;
     private Vector2 pressPoint;
     private Vector2 lastPoint;
@@ -259,6 +261,7 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     // on it that moves past the tap distance becomes a drag, and the press then ends in no tap.
     private void FollowPointer(UIRoot root, float dt)
     {
+        if (rootDispatchesDrags) return;
         var input = root.Input;
         var p = root.PointerPosition;
         if (input.pressed)
@@ -281,6 +284,7 @@ public sealed class ScrollList : UIComponent, IWheelHandler
                 return;
             }
             root.CancelPress();
+            beginningDrag = true;
             OnBeginDrag(root);
             OnDrag(root, p - pressPoint);
         }
@@ -296,6 +300,9 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     /// <summary>A drag of the list begins: a glide or wheel scroll stops, rows follow the pointer from here.</summary>
     public void OnBeginDrag(UIRoot root)
     {
+        // Called by anything but the list's own pointer watch, the root hands out drags: the watch stands down.
+        if (!beginningDrag) rootDispatchesDrags = true;
+        beginningDrag = false;
         StopMovement();
         IsDragging = true;
     }

@@ -26,6 +26,7 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     private bool pressedThisFrame;
     private float blink;
     private float scrollX;
+    private long textFrame = -1;
     private string placeholderText = "";
     private float? size;
     private Raylib_cs.Color? colour;
@@ -221,7 +222,12 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     public bool OnText(string typed)
     {
         if (!isFocused) return false;
-        if (node.Root?.Input.control == true) return true;
+        var root = node.Root;
+        if (root?.Input.control == true) return true;
+        // Whether the root hands the text over or the input reads the snapshot, a frame's text goes in once.
+        var frame = root?.FrameNumber ?? -1;
+        if (frame >= 0 && frame == textFrame) return true;
+        textFrame = frame;
         blink = 0;
         if (state.Insert(typed)) Changed();
         return true;

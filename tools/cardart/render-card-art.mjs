@@ -43,6 +43,13 @@ function vgrad(id, stops) {
     `</linearGradient>`;
 }
 
+/** JSON with one line per entry of the innermost tables, so a changed picture changes one line. */
+function compactJson(value) {
+  const text = JSON.stringify(value, null, 2);
+  return text.replace(/\{\n\s+("x": \d+),\n\s+("y": \d+),\n\s+("w": \d+),\n\s+("h": \d+)\n\s+\}/g, "{ $1, $2, $3, $4 }")
+    .replace(/\[\n\s+(\d+),\n\s+(\d+),\n\s+(\d+),\n\s+(\d+)\n\s+\]/g, "[$1, $2, $3, $4]") + "\n";
+}
+
 const written = []; // { out, w, h, icons }
 const sliceTables = new Map(); // folder -> { name: [l, t, r, b] }
 
@@ -158,13 +165,13 @@ save("Pictures/Cards/TickOn.png", 28, 28,
   rrect(2, 2, 24, 24, 5, `fill="url(#t)" stroke="#ffffff" stroke-width="2.5"`) +
   `<path d="M7.5 14.5 L12 19 L20.5 9" fill="none" stroke="#ffffff" stroke-width="3.5" stroke-linecap="round" stroke-linejoin="round"/>`);
 
-// Unspent skill points: a pill the points are written on.
+// Unspent skill points: a pill the points are written on; it stretches sideways only (no top or bottom border).
 save("Pictures/Cards/SkillPointPanel.png", 28, 22,
   `<defs>${vgrad("p", [[0, "#ffb347"], [1, "#e0650b"]])}</defs>` +
   rrect(1, 1, 26, 20, 10, `fill="url(#p)" stroke="#ffffff" stroke-width="1.5"`),
-  { slice: [10, 10, 10, 10] });
+  { slice: [12, 0, 12, 0] });
 
-// Experience bar: the track and the two fills, scaled horizontally by the screen.
+// Experience bar: the track and the two fills, shown at their height and stretched or scaled sideways only.
 function bar(out, w, h, top, bottom, edge) {
   save(out, w, h,
     `<defs>${vgrad("b", [[0, top], [1, bottom]])}</defs>` +
@@ -220,10 +227,10 @@ function effectIcon(icon, good, used) {
     height: rows * CELL,
     sprites,
   };
-  writeFileSync(join(content, "Pictures/Effects/EffectOnCreature.json"), JSON.stringify(index, null, 2) + "\n");
+  writeFileSync(join(content, "Pictures/Effects/EffectOnCreature.json"), compactJson(index));
 }
 
-// ---- category backgrounds of the marks ----
+// ---- category backgrounds of the marks (fixed sizes: 64 for the mark, 26 for the small mark) ----
 
 const categories = {
   Weapon: ["#e2574c", "#9b2318"],
@@ -239,12 +246,10 @@ for (const [name, [top, bottom]] of Object.entries(categories)) {
   save(`Pictures/Marks/Back/${name}.png`, 64, 64,
     `<defs>${vgrad("c", [[0, top], [1, bottom]])}</defs>` +
     rrect(1.5, 1.5, 61, 61, 12, `fill="url(#c)" stroke="#ffffff" stroke-opacity="0.85" stroke-width="3"`) +
-    rrect(5, 5, 54, 54, 9, `fill="none" stroke="#000000" stroke-opacity="0.25" stroke-width="1.5"`),
-    { slice: [14, 14, 14, 14] });
+    rrect(5, 5, 54, 54, 9, `fill="none" stroke="#000000" stroke-opacity="0.25" stroke-width="1.5"`));
   save(`Pictures/Marks/SmallBack/${name}.png`, 26, 26,
     `<defs>${vgrad("c", [[0, top], [1, bottom]])}</defs>` +
-    rrect(0.75, 0.75, 24.5, 24.5, 5, `fill="url(#c)" stroke="#ffffff" stroke-opacity="0.85" stroke-width="1.5"`),
-    { slice: [6, 6, 6, 6] });
+    rrect(0.75, 0.75, 24.5, 24.5, 5, `fill="url(#c)" stroke="#ffffff" stroke-opacity="0.85" stroke-width="1.5"`));
 }
 
 // ---- footer buttons (108 x 96: a fifth of the window; the label goes below the icon) ----
@@ -283,7 +288,7 @@ for (const [folder, table] of sliceTables) {
     comment: "Nine-slice borders of the stretchable pictures in this folder, by sprite name: left, top, right, bottom, in pixels.",
     slices: table,
   };
-  writeFileSync(join(content, folder, "NineSlice.json"), JSON.stringify(body, null, 2) + "\n");
+  writeFileSync(join(content, folder, "NineSlice.json"), compactJson(body));
 }
 
 const byFolder = new Map();

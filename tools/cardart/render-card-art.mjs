@@ -123,10 +123,10 @@ save("Pictures/Cards/Dark.png", TILE, TILE,
   }
   save("Pictures/Cards/Halo.png", TILE, TILE,
     `<defs><radialGradient id="g" cx="50%" cy="50%" r="50%">` +
-    `<stop offset="0" stop-color="#fffbe6" stop-opacity="0.95"/><stop offset="0.45" stop-color="#ffe9a0" stop-opacity="0.55"/>` +
+    `<stop offset="0" stop-color="#fffbe6" stop-opacity="0.8"/><stop offset="0.45" stop-color="#ffe9a0" stop-opacity="0.45"/>` +
     `<stop offset="1" stop-color="#ffd24a" stop-opacity="0"/></radialGradient>` +
     `<radialGradient id="ray" cx="50%" cy="50%" r="50%" gradientUnits="userSpaceOnUse" fx="50" fy="50">` +
-    `<stop offset="0" stop-color="#ffffff" stop-opacity="0.6"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></radialGradient></defs>` +
+    `<stop offset="0" stop-color="#ffffff" stop-opacity="0.45"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></radialGradient></defs>` +
     rays + `<circle cx="50" cy="50" r="50" fill="url(#g)"/>`);
 }
 

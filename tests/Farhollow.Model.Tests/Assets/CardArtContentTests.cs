@@ -263,18 +263,7 @@ public class CardTextContentTests : CreatureTestBase
     public void Every_help_key_of_the_stat_rows_has_its_text_in_all_four_languages()
     {
         // A fixture of each card kind with the stats that carry help keys switched on.
-        var weaponMaster = WeaponOf(Weapon.Kind.LargeSword, 4, "HelpSword");
-        weaponMaster.isMagic = true;
-        weaponMaster.ability.effectAttack = EffectOnCreature.Kind.Stone;
-        var weapon = Run(() => Weapon.Create(weaponMaster, 3, Card.Rare.Normal));
-        (weapon.effectAttackRate, weapon.magicPower, weapon.mentalPower, weapon.addAttackCount) = (10, 2, 2, 1);
-
-        var armorMaster = ArmorOf(Armor.Kind.Armor, 4, "HelpArmor");
-        armorMaster.ability.counterRate = 10;
-        armorMaster.ability.damageReflectionRate = 10;
-        armorMaster.ability.damageReflectionAttribute = AdditionalEffect.AttributeType.Earth;
-        armorMaster.ability.addAttackCount = 1;
-        var armor = Run(() => Armor.Create(armorMaster, 3, Card.Rare.Normal));
+        var (weapon, armor) = CardsWithHelpRows();
 
         var leftMaster = AccessoryOf(Accessory.Kind.LeftSword, 4, "HelpLeft");
         leftMaster.attackAbility.effectAttack = EffectOnCreature.Kind.Poison;

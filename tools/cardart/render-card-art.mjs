@@ -187,6 +187,17 @@ bar("Pictures/Cards/BarBack.png", 90, 6, "#1b1b24", "#34343f", "#000000");
 bar("Pictures/Cards/HPBar.png", 90, 6, "#a8f0a0", "#2fae3c", "#145c1c");
 bar("Pictures/Cards/MPBar.png", 90, 6, "#a8d8ff", "#2d7fe0", "#12407a");
 
+// Tab buttons of the card grid (five across the window, 108 x 48): rounded on top, flat colours
+// so they stretch as a nine-slice both ways.
+for (const [name, fill, edge, line] of [["TabOn", "#3f5a8f", "#ffd86b", "#ffffff"], ["TabOff", "#232a3b", "#3a4258", "#5a6378"]]) {
+  const top = `M2 48 L2 12 Q2 2 12 2 L96 2 Q106 2 106 12 L106 48`;
+  save(`Pictures/Cards/${name}.png`, 108, 48,
+    `<path d="${top} Z" fill="${fill}"/>` +
+    `<path d="${top}" fill="none" stroke="${edge}" stroke-width="2.5"/>` +
+    `<path d="M12 5.5 L96 5.5" stroke="${line}" stroke-opacity="0.35" stroke-width="2"/>`,
+    { slice: [14, 14, 14, 4] });
+}
+
 // ---- status-effect atlas (30 x 30 cells) ----
 
 // Every member of EffectOnCreature.Kind but None, in the enum's order; good effects on blue, bad on red.

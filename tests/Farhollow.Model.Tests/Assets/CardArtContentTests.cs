@@ -31,6 +31,8 @@ public class CardArtContentTests
         yield return ("Pictures/Cards/SkillPointPanel.png", 28, 22);
         foreach (var name in new[] { "ProgressBack", "Progress", "ProgressComplete" }) yield return ("Pictures/Cards/" + name + ".png", 84, 8);
         foreach (var name in new[] { "BarBack", "HPBar", "MPBar" }) yield return ("Pictures/Cards/" + name + ".png", 90, 6);
+        yield return ("Pictures/Cards/TabOn.png", 108, 48);
+        yield return ("Pictures/Cards/TabOff.png", 108, 48);
 
         foreach (var kind in Enum.GetValues<EffectOnCreature.Kind>().Where(k => k != EffectOnCreature.Kind.None))
             yield return ("Pictures/Effects/EffectOnCreature/" + kind + ".png", 30, 30);

@@ -11,10 +11,11 @@ public sealed class AudioFixture : IDisposable
     private readonly IFrameClock previousClock;
     private readonly SynchronizationContext? previousContext;
 
-    public AudioFixture(IAssetStore? store = null)
+    /// <param name="ownClock">False to keep the frame clock someone else (a UI root) set.</param>
+    public AudioFixture(IAssetStore? store = null, bool ownClock = true)
     {
         previousClock = UI.FrameClock;
-        UI.FrameClock = new ManualFrameClock(Frame);
+        if (ownClock) UI.FrameClock = new ManualFrameClock(Frame);
         previousContext = SynchronizationContext.Current;
         Dispatcher = new MainThreadDispatcher();
         SynchronizationContext.SetSynchronizationContext(Dispatcher);

@@ -4,7 +4,7 @@ using Farhollow.Game.Audio;
 /// An open sound manager on the null backend with the frame time at 1/30 s and a main-thread
 /// dispatcher on the test's thread; <see cref="Run"/> plays frames as the game loop would.
 /// </summary>
-public sealed class AudioFixture : IDisposable
+public class AudioFixture : IDisposable
 {
     public const float Frame = 1f / 30f;
 
@@ -12,19 +12,26 @@ public sealed class AudioFixture : IDisposable
     private readonly SynchronizationContext? previousContext;
 
     /// <param name="ownClock">False to keep the frame clock someone else (a UI root) set.</param>
-    public AudioFixture(IAssetStore? store = null, bool ownClock = true)
+    public AudioFixture(IAssetStore? store = null, bool ownClock = true) : this(new NullAudioBackend(), store, ownClock)
+    {
+    }
+
+    protected AudioFixture(IAudioBackend backend, IAssetStore? store, bool ownClock)
     {
         previousClock = UI.FrameClock;
         if (ownClock) UI.FrameClock = new ManualFrameClock(Frame);
         previousContext = SynchronizationContext.Current;
         Dispatcher = new MainThreadDispatcher();
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
-        Backend = new NullAudioBackend();
-        Manager = SoundManager.Open(Backend, store, loadMenuClips: false);
+        nullBackend = backend as NullAudioBackend;
+        Manager = SoundManager.Open(backend, store, loadMenuClips: backend is not NullAudioBackend);
         Assert.Same(Manager, SoundManager.Instance);
     }
 
-    public NullAudioBackend Backend { get; }
+    /// <summary>The null backend, when the fixture runs on it.</summary>
+    public NullAudioBackend Backend => nullBackend ?? throw new InvalidOperationException("not on the null backend");
+
+    private NullAudioBackend? nullBackend { get; }
     public SoundManager Manager { get; }
     public MainThreadDispatcher Dispatcher { get; }
 
@@ -46,10 +53,20 @@ public sealed class AudioFixture : IDisposable
     /// <summary>Waits for an asynchronous step (a master load) on the dispatcher.</summary>
     public void Await(Task task) => Assert.True(Dispatcher.RunUntil(task, TimeSpan.FromSeconds(20)), "the load did not complete");
 
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Manager.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         UI.FrameClock = previousClock;
     }
+}
+
+/// <summary>The fixture over a backend of the test's choosing, with the menu clips loading from the content folder.</summary>
+public sealed class AudioFixtureOver : AudioFixture
+{
+    public AudioFixtureOver(IAudioBackend backend) : base(backend, null, ownClock: true) { }
 }

@@ -35,6 +35,17 @@ export function random(seed) {
   };
 }
 
+/// A four-pointed sparkle (eight corners, the inner ones at 30 % of the radius), turned by offset radians.
+export function star(x, y, r, color, opacity = 1, offset = 0) {
+  const p = [];
+  for (let i = 0; i < 8; i++) {
+    const a = (Math.PI / 4) * i + offset;
+    const rr = i % 2 === 0 ? r : r * 0.3;
+    p.push(`${(x + Math.cos(a) * rr).toFixed(1)},${(y + Math.sin(a) * rr).toFixed(1)}`);
+  }
+  return `<polygon points="${p.join(" ")}" fill="${color}" opacity="${opacity.toFixed(2)}"/>`;
+}
+
 /// Renders an SVG of the given size to a PNG file under content/.
 export function write(out, width, height, inner) {
   const svg = `<svg xmlns="http://www.w3.org/2000/svg" width="${width}" height="${height}" viewBox="0 0 ${width} ${height}">${inner}</svg>`;

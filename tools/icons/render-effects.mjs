@@ -6,7 +6,7 @@
 // status effects, the counter and the spell cast); the content test checks they are all here.
 //
 //   cd tools/icons && npm install && node render-effects.mjs
-import { icon, random, write, writeJson, attribution, fontFamily } from "./art.mjs";
+import { icon, random, star, write, writeJson, attribution, fontFamily } from "./art.mjs";
 
 const SIZE = 160;
 const FRAMES = 6;
@@ -86,16 +86,6 @@ effects["Skill/UseMagic"] = ["spell", "spell-book", "#b8e0ff", "Cast"];
 // ---- The motions: frame t of 0..1 as SVG ----
 const glow = (id, color) =>
   `<defs><radialGradient id="${id}"><stop offset="0" stop-color="${color}" stop-opacity="0.85"/><stop offset="0.5" stop-color="${color}" stop-opacity="0.35"/><stop offset="1" stop-color="${color}" stop-opacity="0"/></radialGradient></defs>`;
-
-function star(x, y, r, color, opacity) {
-  const p = [];
-  for (let i = 0; i < 8; i++) {
-    const a = (Math.PI / 4) * i;
-    const rr = i % 2 === 0 ? r : r * 0.3;
-    p.push(`${(x + Math.cos(a) * rr).toFixed(1)},${(y + Math.sin(a) * rr).toFixed(1)}`);
-  }
-  return `<polygon points="${p.join(" ")}" fill="${color}" opacity="${opacity.toFixed(2)}"/>`;
-}
 
 function burst(t, color, seed) {
   // Sparks thrown out from the centre, and a star that flares and fades.

@@ -3,7 +3,7 @@
 //   content/Pictures/Title/Splash.png, TitleJP.png, TitleEN.png, TitleFR.png, TitleCH.png
 //
 //   cd tools/icons && npm install && node render-screens.mjs
-import { icon, random, write, attribution, fontFamily } from "./art.mjs";
+import { icon, random, star, write, attribution, fontFamily } from "./art.mjs";
 
 const W = 540;
 const H = 960;
@@ -84,19 +84,9 @@ function titleText(t) {
   s += `<text ${font} x="${W / 2}" y="${y}" font-size="${t.size}" font-weight="bold" fill="#2a1230" stroke="#2a1230" stroke-width="12" stroke-linejoin="round">${t.name}</text>`;
   s += `<text ${font} x="${W / 2}" y="${y}" font-size="${t.size}" font-weight="bold" fill="url(#gold)" stroke="#fff8e0" stroke-width="1.2">${t.name}</text>`;
   s += `<line x1="120" y1="${y + 34}" x2="420" y2="${y + 34}" stroke="#e9deaf" stroke-width="1.5" opacity="0.7"/>`;
-  s += star(W / 2, y + 34, 7, "#e9deaf");
+  s += star(W / 2, y + 34, 7, "#e9deaf", 1, Math.PI / 8);
   s += `<text ${font} x="${W / 2}" y="${y + 76}" font-size="24" fill="#f4ead0" stroke="#1c1030" stroke-width="4" paint-order="stroke">${t.sub}</text>`;
   return s;
-}
-
-function star(x, y, r, color) {
-  const p = [];
-  for (let i = 0; i < 8; i++) {
-    const a = (Math.PI / 4) * i + Math.PI / 8;
-    const rr = i % 2 === 0 ? r : r * 0.35;
-    p.push(`${(x + Math.cos(a) * rr).toFixed(1)},${(y + Math.sin(a) * rr).toFixed(1)}`);
-  }
-  return `<polygon points="${p.join(" ")}" fill="${color}"/>`;
 }
 
 for (const [lang, t] of Object.entries(titles)) {

@@ -131,6 +131,7 @@ public sealed class SoundManager : IDisposable
             return;
         }
         if (volume <= 0) return;
+        Util.DebugLog("Sound: menu " + clipName);
         backend.PlayOneShot(clip, volume);
     }
 
@@ -171,7 +172,11 @@ public sealed class SoundManager : IDisposable
             }
             else StartFade(source.StopWithFadeOut(fadeTime));
         }
-        if (!alreadyPlaying) StartFade(idle.PlayWithFadeIn(audioClip, volume, fadeTime, false));
+        if (!alreadyPlaying)
+        {
+            Util.DebugLog("Sound: music " + audioClip);
+            StartFade(idle.PlayWithFadeIn(audioClip, volume, fadeTime, false));
+        }
         return true;
     }
 

@@ -50,6 +50,18 @@ public class AudioFixture : IDisposable
 
     public void Run(float seconds) => Frames((int)MathF.Round(seconds / Frame));
 
+    /// <summary>Plays frames until the condition holds (loads finish on other threads), at most 10 s of real time.</summary>
+    public void Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not hold in time");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Waits for an asynchronous step (a master load) on the dispatcher.</summary>
     public void Await(Task task) => Assert.True(Dispatcher.RunUntil(task, TimeSpan.FromSeconds(20)), "the load did not complete");
 

@@ -115,6 +115,28 @@ public class MusicTests : IDisposable
     }
 
     [Fact]
+    public void The_shell_services_reach_the_player_by_key_and_by_reference_and_the_manager_by_clip_name()
+    {
+        var previous = Music.instance;
+        Music.instance = music;
+        try
+        {
+            var shell = new ShellAudio();
+            shell.PlayBGMByReference(Key("B"));
+            f.Until(() => music.currentMusicMaster?.AssetName == "B");
+            shell.PlayBGM("C");
+            f.Until(() => music.currentMusicMaster?.AssetName == "C");
+            f.Manager.AddMenuClip("Tap", NullAudioBackend.Clip("Tap", 0.1f));
+            shell.PlayMenuSe("Tap", 0.3f);
+            Assert.Equal(new[] { ("Tap", 0.3f) }, f.Backend.OneShotLog);
+        }
+        finally
+        {
+            Music.instance = previous;
+        }
+    }
+
+    [Fact]
     public void A_missing_piece_changes_nothing()
     {
         Play("A");

@@ -56,13 +56,12 @@ function sky() {
 
 function landscape() {
   let s = stars(7, 140, 520);
-  s += `<circle cx="420" cy="150" r="110" fill="url(#moonGlow)"/><circle cx="420" cy="150" r="42" fill="#fff2cc"/><circle cx="436" cy="140" r="36" fill="#2a2a66" opacity="0.18"/>`;
+  s += `<circle cx="440" cy="105" r="100" fill="url(#moonGlow)"/><circle cx="440" cy="105" r="38" fill="#fff2cc"/><circle cx="455" cy="96" r="32" fill="#2a2a66" opacity="0.18"/>`;
   s += ridge(3, 600, 110, 30, "#3a2a5a", 0.85);
   s += ridge(4, 680, 90, 24, "#2c2046");
   // The cave in the hill, lit from within.
-  s += `<circle cx="270" cy="720" r="150" fill="url(#caveGlow)"/>`;
+  s += `<circle cx="270" cy="730" r="160" fill="url(#caveGlow)"/><circle cx="262" cy="760" r="60" fill="#ffd27a" opacity="0.5"/>`;
   s += icon("cave-entrance", 150, 600, 240, "#1a1226");
-  s += `<ellipse cx="270" cy="760" rx="46" ry="26" fill="#ffcf70" opacity="0.55"/>`;
   s += `<path d="M0 ${H} L0 780 Q 140 740 270 790 T ${W} 770 L ${W} ${H} Z" fill="url(#ground)"/>`;
   // Trees at the sides and the hero with a lantern on the path.
   for (const [x, y, size] of [[-20, 640, 170], [70, 700, 120], [400, 650, 160], [470, 720, 110]]) s += icon("pine-tree", x, y, size, "#160e20");

@@ -35,7 +35,6 @@ public sealed class GameUI : IFrameOverlay
         renderer = new RaylibUIRenderer(Fonts, textures);
         Root = new UIRoot(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fonts) { Fonts = Fonts, UnloadUnusedAssets = textures.UnloadUnused };
         Root.Install();
-        Farhollow.Game.UI.Widgets.TextInput.Clipboard = new Farhollow.Game.UI.Widgets.RaylibClipboard();
         IInputSource source = new RaylibInputSource();
         if (clicks.Count > 0) source = new ScriptedInputSource(source, clicks);
         input = source;

@@ -31,8 +31,8 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
     private float? size;
     private Raylib_cs.Color? colour;
 
-    /// <summary>Where cut and copied text goes; the window puts the system clipboard here.</summary>
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>Where cut and copied text goes: the system clipboard while the window is open; tests put their own here.</summary>
+    public static IClipboard Clipboard { get; set; } = new SystemClipboard();
 
     /// <summary>The input that takes typed text now, if any.</summary>
     public static TextInput? Focused { get; private set; }

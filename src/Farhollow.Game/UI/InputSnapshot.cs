@@ -21,12 +21,6 @@ public sealed record InputSnapshot(
     /// <summary>Characters typed this frame, already composed (no input method).</summary>
     public string typed { get; init; } = "";
 
-    /// <summary>Whether a shift key is held.</summary>
-    public bool shift { get; init; }
-
-    /// <summary>Whether a control (or command) key is held.</summary>
-    public bool control { get; init; }
-
     public static InputSnapshot Idle(long frame, Vector2 pointer) => new(frame, pointer, false, false, false, 0, Array.Empty<KeyboardKey>());
 
     public bool IsKeyPressed(KeyboardKey key)
@@ -34,6 +28,12 @@ public sealed record InputSnapshot(
         foreach (var k in keysPressed) if (k == key) return true;
         return false;
     }
+
+    /// <summary>Whether a shift key is held.</summary>
+    public bool shift { get; init; }
+
+    /// <summary>Whether a control (or command) key is held.</summary>
+    public bool control { get; init; }
 }
 
 /// <summary>Where a frame's input comes from.</summary>
@@ -45,6 +45,9 @@ public interface IInputSource
 /// <summary>The window's mouse, wheel and keyboard. The only place the UI layer asks raylib for input.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    private static readonly KeyboardKey[] RepeatingKeys =
+        { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
+
     public InputSnapshot Read(long frame)
     {
         var keys = new List<KeyboardKey>();
@@ -52,13 +55,13 @@ public sealed class RaylibInputSource : IInputSource
         var typed = new System.Text.StringBuilder();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c > 0 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        // Held editing keys repeat; the key queue reports only the first press.
-        foreach (var k in RepeatingKeys)
-            if (Raylib.IsKeyPressedRepeat(k)) keys.Add(k);
         // Both may be true in one frame when a synthetic click presses and releases between two polls.
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Held editing keys repeat; the key queue reports only the first press.
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(k)) keys.Add(k);
         var position = new Vector2(Raylib.GetMouseX(), Raylib.GetMouseY());
         return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys)
         {
@@ -68,9 +71,6 @@ public sealed class RaylibInputSource : IInputSource
                 || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper),
         };
     }
-
-    private static readonly KeyboardKey[] RepeatingKeys =
-        { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
 }
 
 /// <summary>A click to play into the input at a frame: press and release both on that frame, at a window pixel.</summary>

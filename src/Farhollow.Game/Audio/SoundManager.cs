@@ -6,7 +6,7 @@ namespace Farhollow.Game.Audio;
 /// The game's one audio object: background music on three looping sources with cross-fades,
 /// menu and interface effects, and the named menu clips. It is created with the window and lives
 /// until the window closes, across every scene change; the frame loop calls <see cref="Update"/>
-/// once a frame (after the UI layer has set the frame time of <see cref="UI.FrameClock"/>).
+/// once a frame (after the UI layer has set the frame time of <see cref="global::UI.FrameClock"/>).
 /// Callers pass volumes that already include the player's volume setting.
 /// </summary>
 /// <remarks>Main thread only.</remarks>

@@ -46,7 +46,7 @@ public static class EffectAnimations
         if (color is { } tint) image.color = tint;
         try
         {
-            var timer = new UI.Animation(master.totalTime * animationTimeSpeed);
+            var timer = new global::UI.Animation(master.totalTime * animationTimeSpeed);
             while (timer.IsNext())
             {
                 image.sprite = master.sprites[FrameIndex(timer.timeStep, count)];
@@ -127,7 +127,7 @@ public static class EffectAnimations
     /// </summary>
     private static IEnumerable<float> Phase(float seconds)
     {
-        var timer = new UI.Animation(seconds);
+        var timer = new global::UI.Animation(seconds);
         if (!(seconds > 0)) yield break;
         bool more;
         do

@@ -54,7 +54,8 @@ public class ContractTests
         listener.Dispose();
         await Task.Delay(200);
         await a.PushAsync(Records.Room, Records.Chat(user, "after"));
-        Assert.Equal(5, (await got.Keys(6, settleMs: 600)).Count);
+        await Task.Delay(600);
+        Assert.Equal(5, got.Snapshot().Count);
     }
 
     [SkippableTheory]
@@ -207,7 +208,7 @@ public class ContractTests
     [MemberData(nameof(CloudWorld.Engines), MemberType = typeof(CloudWorld))]
     public async Task Older_backups_go_only_after_the_new_upload_and_old_ones_expire(string engine)
     {
-        await using var world = await CloudWorld.Open(engine, new CloudOptions { BackupLifetime = TimeSpan.FromSeconds(2) });
+        await using var world = await CloudWorld.Open(engine, new CloudOptions { BackupLifetime = TimeSpan.FromMilliseconds(800) });
         var a = await world.Client();
         var b = await world.Client();
         var userA = Records.NewUser();
@@ -219,7 +220,7 @@ public class ContractTests
         Assert.Equal(CloudOutcome.NotFound, (await b.GetFileAsync("Backup/first1.zip", 10)).Outcome);
         Assert.True((await b.GetFileAsync("Backup/secnd2.zip", 10)).IsOk);
 
-        await Task.Delay(2200);
+        await Task.Delay(1000);
         await b.PushAsync("Backup", Records.BackupEntry(Records.NewUser(), "third3"));
         Assert.Equal(CloudOutcome.NotFound, (await b.GetFileAsync("Backup/secnd2.zip", 10)).Outcome);
         var listed = await world.Service.ListBackupsAsync(default);

@@ -22,6 +22,9 @@ public static partial class BackupRestore
     /// <summary>Runs between the swap and the code's use (tests cut the swap here).</summary>
     internal static Action? AfterSwapForTests;
 
+    /// <summary>Stops the swap after the old folders went aside and one new folder came in, as a quit would (tests).</summary>
+    internal static bool CutSwapForTests;
+
     [GeneratedRegex("^([A-Za-z]+)/([A-Za-z0-9_-]{1,64})\\.data$")]
     private static partial Regex EntryPattern();
 
@@ -215,6 +218,7 @@ public static partial class BackupRestore
             {
                 var source = Path.Combine(incoming, folder);
                 if (Directory.Exists(source)) Directory.Move(source, Path.Combine(Data, folder));
+                if (CutSwapForTests) return false;
             }
             AfterSwapForTests?.Invoke();
             journal.phase = "swapped";

@@ -155,12 +155,15 @@ public sealed class Chat
         }
 
         /// <summary>The poster's name as drawn: plain text, control characters removed, capped.</summary>
+        [JsonIgnore]
         public string ShownName => Clean(name, MaxShownName);
 
         /// <summary>The text as drawn: plain text, control characters removed, capped.</summary>
+        [JsonIgnore]
         public string ShownMessage => Clean(message, MaxShownMessage);
 
         /// <summary>The post time as "MM/dd HH:mm"; empty when it cannot be shown.</summary>
+        [JsonIgnore]
         public string ShownTime
         {
             get

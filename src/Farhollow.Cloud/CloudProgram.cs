@@ -55,7 +55,17 @@ public static class CloudProgram
             }
             i++;
         }
-        await using var host = await CloudHost.StartAsync(options);
+        CloudHost host;
+        try
+        {
+            host = await CloudHost.StartAsync(options);
+        }
+        catch (Exception e) when (e is IOException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("cloud: the service could not start on " + options.Url + ": " + e.Message);
+            return 2;
+        }
+        await using var running = host;
         Console.Error.WriteLine("cloud: listening on " + host.Address + (options.PostgresConnection != null ? " (PostgreSQL)" : " (SQLite " + options.SqliteFile + ")"));
         if (options.Service.AdminKey == null) Console.Error.WriteLine("cloud: no FARHOLLOW_CLOUD_ADMIN_KEY, operator commands are off");
         var done = new TaskCompletionSource();
@@ -64,7 +74,11 @@ public static class CloudProgram
             e.Cancel = true;
             done.TrySetResult();
         };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            done.TrySetResult();
+        });
         await done.Task;
         return 0;
     }

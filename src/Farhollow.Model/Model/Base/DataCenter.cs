@@ -45,6 +45,8 @@ public static partial class DataCenter
             Util.ErrorLog("The network-time request could not start\n" + e.Message);
         }
         FileUtils.Load();
+        // A backup restore cut off by a quit is undone before anything is read.
+        BackupRestore.RecoverAtStart();
         var store = new StorageManager();
         var prototype = (GameData)new GameData().SetFileName(GameDataId);
         GameData? state = null;
@@ -64,6 +66,7 @@ public static partial class DataCenter
         state.SetFileName(GameDataId);
         data = state;
         LoadTask = state.AfterCoreDataLoad();
+        _ = BackupRestore.AfterLoad(LoadTask);
     }
 
     /// <summary>

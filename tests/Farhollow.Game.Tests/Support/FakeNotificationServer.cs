@@ -21,15 +21,20 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
         this.capabilities = capabilities;
     }
 
-    /// <summary>Connects to the bus and takes the name.</summary>
+    /// <summary>Connects to the bus and takes the name (off the caller's context, so a test thread may wait for it).</summary>
     public static FakeNotificationServer Start(string address, params string[] capabilities)
     {
-        var connection = new DBusConnection(address);
-        connection.ConnectAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
-        var server = new FakeNotificationServer(connection, capabilities);
-        connection.AddMethodHandler(server);
-        connection.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default).Wait(TimeSpan.FromSeconds(10));
-        return server;
+        var start = Task.Run(async () =>
+        {
+            var connection = new DBusConnection(address);
+            await connection.ConnectAsync();
+            var server = new FakeNotificationServer(connection, capabilities);
+            connection.AddMethodHandler(server);
+            await connection.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default);
+            return server;
+        });
+        if (!start.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException("the fake notification server did not start");
+        return start.Result;
     }
 
     public string Path => "/org/freedesktop/Notifications";

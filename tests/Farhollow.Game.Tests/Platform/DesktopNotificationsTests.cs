@@ -192,6 +192,41 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
         Assert.Single(server.Notices);
     }
 
+    // A notice the server is still answering for when the game comes back or quits is closed
+    // as soon as its id arrives, and never counted as shown.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANoticeAnsweredAfterCancelOrQuitIsTakenBack(bool quit)
+    {
+        var notifications = Service(bus.Address);
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server!.Hold = hold;
+        notifications.SetBackground(true);
+        notifications.Schedule("Slow", "answer", 1, 5, "AdventureReturnTime");
+        clock.Advance(TimeSpan.FromSeconds(5));
+        timers.RunDue();
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (server.Notices.Count == 0 && DateTime.UtcNow < end) { dispatcher.Pump(); Thread.Sleep(1); }
+        var notice = Assert.Single(server.Notices);
+
+        if (quit)
+        {
+            // The answer comes while the quit waits for it.
+            _ = Task.Delay(100).ContinueWith(_ => hold.SetResult(), TaskScheduler.Default);
+            notifications.Dispose();
+        }
+        else
+        {
+            notifications.CancelAll();
+            hold.SetResult();
+            Settle();
+        }
+
+        Assert.Equal(new[] { notice.Id }, server.Closed);
+        Assert.Empty(notifications.ShownIds);
+    }
+
     [Fact]
     public async Task ChannelsAreOnlyRecordedAndThePermissionIsGranted()
     {

@@ -45,6 +45,9 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 
     public List<uint> Closed { get { lock (gate) return closed.ToList(); } }
 
+    /// <summary>While set, Notify is answered only once this completes (a slow server).</summary>
+    public TaskCompletionSource? Hold { get; set; }
+
     public ValueTask HandleMethodAsync(MethodContext context)
     {
         var request = context.Request;
@@ -80,9 +83,18 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
                     id = ++lastId;
                     notices.Add(new Notice(id, app, icon, summary, body, hints));
                 }
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
-                context.Reply(writer.CreateMessage());
+                void Answer()
+                {
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                }
+                if (Hold is { } hold)
+                {
+                    context.DisposesAsynchronously = true;
+                    hold.Task.ContinueWith(_ => { Answer(); context.Dispose(); }, TaskScheduler.Default);
+                }
+                else Answer();
                 break;
             }
             case "CloseNotification":

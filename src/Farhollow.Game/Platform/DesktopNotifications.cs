@@ -55,7 +55,7 @@ public sealed class DesktopNotifications : ILocalNotificationService, IDisposabl
     public static string? SessionBusAddress() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
 
     /// <summary>The game's notice icon in the content folder.</summary>
-    public static string DefaultIconPath() => Path.Combine(ContentPaths.Root, "Pictures", "Icons", "Notification.png");
+    public static string DefaultIconPath() => Path.Combine(ContentPaths.Root, "Pictures", "Notification", "Icon.png");
 
     /// <summary>The window's title while no badge shows.</summary>
     public static string BaseTitle => GameHost.Title;

@@ -228,6 +228,15 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
     }
 
     [Fact]
+    public void TheGameIconOfTheNoticesIsInTheContent()
+    {
+        var png = File.ReadAllBytes(DesktopNotifications.DefaultIconPath());
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(128, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(128, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    [Fact]
     public async Task ChannelsAreOnlyRecordedAndThePermissionIsGranted()
     {
         var notifications = Service(null);

@@ -66,8 +66,11 @@ public interface ILocalNotificationService
     /// <summary>Cancels every scheduled and every displayed notification.</summary>
     void CancelAll();
 
-    /// <summary>Asks for the permission to post notifications; the game does not act on the answer.</summary>
-    Task<NotificationPermission> CheckPermission();
+    /// <summary>
+    /// Asks for the permission to post notifications; the game does not act on the answer. A
+    /// service without permissions grants it.
+    /// </summary>
+    Task<NotificationPermission> CheckPermission() => Task.FromResult(NotificationPermission.Granted);
 }
 
 /// <summary>What the device does for the settings rows: links and the clipboard.</summary>

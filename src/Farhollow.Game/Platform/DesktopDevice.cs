@@ -17,7 +17,7 @@ public sealed class DesktopDevice : IDeviceService
     private readonly Action<string> setClipboard;
     private readonly Action<string> log;
 
-    /// <param name="setClipboard">Puts text on the clipboard; the window passes raylib's.</param>
+    /// <param name="setClipboard">Puts text on the clipboard; the game passes the system clipboard's.</param>
     /// <param name="log">Where refused links and failures are reported (the game log by default).</param>
     public DesktopDevice(Action<string> setClipboard, Action<string>? log = null)
     {
@@ -25,8 +25,8 @@ public sealed class DesktopDevice : IDeviceService
         this.log = log ?? (line => GameLog.Write("info", line));
     }
 
-    /// <summary>The desktop device on the window's clipboard.</summary>
-    public static DesktopDevice ForWindow() => new(text => Raylib_cs.Raylib.SetClipboardText(text));
+    /// <summary>The desktop device on the system clipboard (one in memory while no window is open).</summary>
+    public static DesktopDevice ForWindow() => new(new Farhollow.Game.UI.Widgets.SystemClipboard().SetText);
 
     /// <summary>
     /// The link as it goes to the browser, when it may: an absolute URI whose scheme is exactly

@@ -12,6 +12,9 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libasound2 >/dev/null 2>&1 || need+=(libasound2)
 command -v chronyd >/dev/null 2>&1 || [ -x /usr/sbin/chronyd ] || need+=(chrony)
+# Links open through xdg-open; notices go over a session bus (the tests start a private one).
+command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 
 if [ ${#need[@]} -gt 0 ]; then
   sudo=""

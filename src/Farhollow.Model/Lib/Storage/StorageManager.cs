@@ -8,8 +8,9 @@ namespace Storage
     /// <summary>
     /// Writes and reads one file per saved object: a header (magic, data version, payload size and
     /// digest) and the payload, encrypted under a key derived from the save-file password, with a
-    /// ".dup" copy of the last good write to fall back on. Every failure is logged and reported as a
-    /// result; nothing is thrown to the caller.
+    /// ".dup" copy of the last good write to fall back on. Each of the two files is replaced whole
+    /// (<see cref="SafeFile"/>), one after the other, so a kill at any point leaves at least one of
+    /// them complete. Every failure is logged and reported as a result; nothing is thrown to the caller.
     /// </summary>
     public sealed class StorageManager
     {
@@ -232,7 +233,9 @@ namespace Storage
                     var backupPath = info.filePath + BACKUP_KEY;
                     try
                     {
-                        if (info.serializer.backup) File.Copy(info.filePath, backupPath, overwrite: true);
+                        // The copy is written from the bytes just written, the same safe way: a
+                        // kill during it leaves the old copy whole beside the new main file.
+                        if (info.serializer.backup) SafeFile.Replace(backupPath, fileBuffer.AsSpan(0, writtenLength), WriteStep);
                         else if (File.Exists(backupPath)) File.Delete(backupPath);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -313,8 +316,8 @@ namespace Storage
                     payload.CopyTo(span[at..]);
                     at += payload.Length;
                 }
-                using var file = File.OpenHandle(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None);
-                RandomAccess.Write(file, span[..at], 0);
+                SafeFile.Replace(info.filePath, span[..at], WriteStep);
+                writtenLength = at;
             }
             catch (Exception e)
             {
@@ -326,6 +329,11 @@ namespace Storage
 
         // Accesses never overlap, so the store keeps one buffer for the file it writes and one for the payload it reads.
         private byte[] fileBuffer = new byte[4096];
+        // The length of the file last written from the buffer; its backup copy is written from the same bytes.
+        private int writtenLength;
+
+        /// <summary>Called after each step of every file write (tests act out a kill there).</summary>
+        internal Action<SafeFile.Step, string>? WriteStep;
         private byte[] plainBuffer = new byte[4096];
         private string? lastMagic;
         private byte[] lastMagicBytes = Array.Empty<byte>();

@@ -63,7 +63,7 @@ public static partial class DataCenter
         }
         state.SetFileName(GameDataId);
         data = state;
-        LoadTask = state.AfterCoreDataLoad();
+        LoadTask = MainThreadDispatcher.StartOnMain(state.AfterCoreDataLoad);
     }
 
     /// <summary>

@@ -161,7 +161,7 @@ public partial class GameData : Model
         if (parties.Count > 0) return parties[0];
         Util.ErrorLog("主人公パーティーデータ破損");
         // The hero's party is being created; callers get none until it exists. One repair at a time.
-        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = CreateNewGame();
+        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = MainThreadDispatcher.StartOnMain(CreateNewGame);
         return null;
     }
 

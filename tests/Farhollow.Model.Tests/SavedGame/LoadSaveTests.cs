@@ -188,9 +188,11 @@ public class LoadSaveTests : IDisposable
         Directory.Delete(Path.Combine(game.Folder, "Map"), true);
         var again = game.Restart();
         Assert.True(DataCenter.loaded);
-        Assert.Empty(again.maps);
+        Assert.Empty(again.buildings);
         Assert.Single(again.parties);
-        Assert.Null(again.parties[0].CurrentMap);
+        // A started game without maps gets its first map back at load.
+        Assert.Single(again.maps);
+        Assert.NotNull(again.parties[0].CurrentMap);
     }
 
     [Fact]

@@ -128,6 +128,12 @@ public partial class GameData : Model
     {
         if (parties.Any(p => p.BaseCharacter != null && p.BaseCharacter.IsEqual(character))) return;
         AddCard(character);
+        GiveParty(character);
+    }
+
+    /// <summary>A new party led by the hero, made current.</summary>
+    private void GiveParty(Character character)
+    {
         var party = new Party();
         party.SetCharacter(character);
         parties.Add(party);

@@ -204,7 +204,8 @@ namespace Storage
                     FinishAccessing(IO_RESULT.LOAD_SUCCESS, ref info);
                     return read;
                 }
-                Util.ErrorLog("LOAD FAILED : " + path);
+                // One line per file: which one, and why in words; the raw error went to the debug log.
+                Util.ErrorLog("LOAD FAILED : " + path + " : " + LastFailure);
                 if (isBackup || !File.Exists(path + BACKUP_KEY))
                 {
                     FinishAccessing(IO_RESULT.LOAD_FAILED, ref info, logged: true);
@@ -394,8 +395,7 @@ namespace Storage
                 var magicLength = reader.Read7BitEncodedInt();
                 if (magicLength != expectedMagic.Length || !reader.ReadBytes(magicLength).AsSpan().SequenceEqual(expectedMagic))
                 {
-                    Util.WarningLog("CHANGED MAGIC NUMBER\n");
-                    return null;
+                    return Failed("CHANGED MAGIC NUMBER (not a save file of this kind)", null);
                 }
                 var fileVersion = reader.ReadInt32();
                 var size = reader.ReadInt32();
@@ -420,8 +420,7 @@ namespace Storage
                     }
                     catch (Exception e) when (e is CryptographicException or EndOfStreamException)
                     {
-                        Util.ErrorLog("DECRYPT FAILED\n" + e.Message);
-                        return null;
+                        return Failed("DECRYPT FAILED (written with another save password, or damaged)", e);
                     }
                 }
                 else
@@ -432,8 +431,7 @@ namespace Storage
 
                 if (!MD5.HashData(payload.AsSpan(0, payloadLength)).AsSpan().SequenceEqual(digest))
                 {
-                    Util.WarningLog("HASH MISMATCH\n");
-                    return null;
+                    return Failed("HASH MISMATCH (the contents are damaged)", null);
                 }
 
                 var read = Deserialize(payload, payloadLength, prototype);
@@ -443,17 +441,27 @@ namespace Storage
                 }
                 else if (fileVersion > read.version)
                 {
-                    Util.ErrorLog("DEGRADE VERSION\n" + fileVersion + "→" + read.version);
-                    return null;
+                    return Failed("DEGRADE VERSION (written by a newer version of the game: data version " + fileVersion + "→" + read.version + ")", null);
                 }
                 return read;
             }
             catch (Exception e)
             {
-                Util.ErrorLog("READ FAILED\n" + e.Message);
-                return null;
+                return Failed("READ FAILED (" + OneLine(e.Message) + ")", e);
             }
         }
+
+        /// <summary>Why the last read that failed refused its file, in words (a log line names the file).</summary>
+        public string LastFailure { get; private set; } = "";
+
+        private ISerializer? Failed(string reason, Exception? error)
+        {
+            LastFailure = reason;
+            if (error != null) Util.DebugLog(reason + "\n" + error);
+            return null;
+        }
+
+        private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
         /// <summary>Reads the whole file into the store's file buffer; returns its length.</summary>
         private int ReadFile(string path)

@@ -38,6 +38,30 @@ public class HostileArrayTests
         return next < 0 ? -1 : from + next;
     }
 
+    /// <summary>
+    /// Saves a good object (main file and ".dup"), puts the payload in its main file, then reads it
+    /// with a warmed-up store: what the load gave, the bytes it allocated and the main file's size.
+    /// </summary>
+    private static (SampleSave read, long allocated, long fileSize) LoadOverGoodCopy(DataFolder data, byte[] payload)
+    {
+        var good = new SampleSave { userId = "u", gold = 77 };
+        good.SetFileName("hostile");
+        var main = data.PathOf(good);
+        Directory.CreateDirectory(Path.GetDirectoryName(main)!);
+        var store = new StorageManager();
+        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.Save(good));
+        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.WritePayload(new DataInfo(good, main, null, false), payload));
+
+        var reader = new StorageManager();
+        var prototype = new SampleSave();
+        prototype.SetFileName("hostile");
+        reader.Load(prototype); // warm the reader up: keys, buffers, type tables
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = reader.Load(prototype);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (Assert.IsType<SampleSave>(read), allocated, new FileInfo(main).Length);
+    }
+
     [Theory]
     [InlineData("strings", 1 << 24)]
     [InlineData("strings", 1 << 28)]
@@ -47,27 +71,11 @@ public class HostileArrayTests
     public void A_list_claiming_more_slots_than_the_file_can_hold_is_refused_with_bounded_memory(string list, int slots)
     {
         using var data = new DataFolder();
-        var good = new SampleSave { userId = "u", gold = 77 };
-        good.SetFileName("hostile");
-        var main = data.PathOf(good);
-        Directory.CreateDirectory(Path.GetDirectoryName(main)!);
-        var store = new StorageManager();
-        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.Save(good));
-        var payload = Hostile(list, slots);
-        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.WritePayload(new DataInfo(good, main, null, false), payload));
-        var fileSize = new FileInfo(main).Length;
+        var (read, allocated, fileSize) = LoadOverGoodCopy(data, Hostile(list, slots));
+
         Assert.True(fileSize < 4096, "the hostile file is " + fileSize + " bytes");
-
-        var reader = new StorageManager();
-        var prototype = new SampleSave();
-        prototype.SetFileName("hostile");
-        reader.Load(prototype); // warm the reader up: keys, buffers, type tables
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var read = reader.Load(prototype);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
         // The good copy is read: the file of the earlier write.
-        Assert.Equal(77, Assert.IsType<SampleSave>(read).gold);
+        Assert.Equal(77, read.gold);
         Assert.Contains("READ FAILED", data.Log);
         // Two reads (the refused main file and the copy): at most 64 times a file of under 4 KB, not megabytes.
         Assert.True(allocated < 256 * 1024, "a load of a " + fileSize + "-byte file allocated " + allocated + " bytes");
@@ -120,23 +128,9 @@ public class HostileArrayTests
     public void A_text_or_member_count_beyond_the_file_is_refused_with_bounded_memory(string what, int claimed)
     {
         using var data = new DataFolder();
-        var good = new SampleSave { userId = "u", gold = 77 };
-        good.SetFileName("hostile");
-        var main = data.PathOf(good);
-        Directory.CreateDirectory(Path.GetDirectoryName(main)!);
-        var store = new StorageManager();
-        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.Save(good));
-        Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.WritePayload(new DataInfo(good, main, null, false), HostileCount(what, claimed)));
+        var (read, allocated, _) = LoadOverGoodCopy(data, HostileCount(what, claimed));
 
-        var reader = new StorageManager();
-        var prototype = new SampleSave();
-        prototype.SetFileName("hostile");
-        reader.Load(prototype);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var read = reader.Load(prototype);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(77, Assert.IsType<SampleSave>(read).gold);
+        Assert.Equal(77, read.gold);
         Assert.Contains("READ FAILED", data.Log);
         Assert.True(allocated < 256 * 1024, "the load allocated " + allocated + " bytes");
     }

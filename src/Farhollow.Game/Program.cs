@@ -27,6 +27,8 @@ public static class Program
             // After the UI: the watcher reads this frame's state; the scenes fade above it.
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
             host.Add(new SceneWatcher());
+            // Cloud: the backend, and the in-process service started after the first frame (FARHOLLOW_CLOUD_URL unset).
+            host.Add(new CloudHosting());
             host.Add(new SceneManager());
         }
         return host.Run();

@@ -86,6 +86,7 @@ public sealed class SceneWatcher : IFrameParticipant
             Util.Seed(LocalMillisecond());
             PreloadTask = MainThreadDispatcher.StartOnMain(PreloadMasters);
             modelTimingInterval = 0;
+            CloudSettings.Init();
         }
 
         saveTimingInterval += deltaSeconds;

@@ -108,6 +108,23 @@ namespace Storage
             return LoadClaimed(ref info);
         }
 
+        /// <summary>
+        /// Reads an object from a file at a full path outside the save folders (an archive being
+        /// checked before it is installed); null when it cannot be used. No backup copy is tried.
+        /// </summary>
+        public ISerializer? LoadFile(ISerializer prototype, string fullPath)
+        {
+            Claim();
+            try
+            {
+                return Read(prototype, fullPath, out _);
+            }
+            finally
+            {
+                Release();
+            }
+        }
+
         /// <summary>Deletes the object's file and then its backup copy, each when present.</summary>
         public void Delete(ISerializer serializer)
         {

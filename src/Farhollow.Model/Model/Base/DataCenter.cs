@@ -45,6 +45,8 @@ public static partial class DataCenter
             Util.ErrorLog("The network-time request could not start\n" + e.Message);
         }
         FileUtils.Load();
+        // A backup restore cut off by a quit is undone before anything is read.
+        BackupRestore.RecoverAtStart();
         var store = new StorageManager();
         var prototype = (GameData)new GameData().SetFileName(GameDataId);
         GameData? state = null;
@@ -65,6 +67,8 @@ public static partial class DataCenter
         state.SetFileName(GameDataId);
         data = state;
         LoadTask = MainThreadDispatcher.StartOnMain(state.AfterCoreDataLoad);
+        var load = LoadTask;
+        _ = MainThreadDispatcher.StartOnMain(() => BackupRestore.AfterLoad(load));
     }
 
     /// <summary>The folders of one saved game in the data folder: the state's and those of the objects that belong to it.</summary>

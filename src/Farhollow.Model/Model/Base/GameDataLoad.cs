@@ -191,7 +191,7 @@ public partial class GameData
     /// </summary>
     public void SaveProc()
     {
-        if (!DataCenter.loaded || userId == null) return;
+        if (!DataCenter.loaded || userId == null || Settings.SavingSuspended) return;
         foreach (var model in GetSaveModels()) model.Flush(storageManager);
         Save(storageManager);
     }

@@ -1,3 +1,4 @@
+using Farhollow.Game.Cloud;
 using Farhollow.Game.Platform;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Debug;
@@ -28,6 +29,7 @@ public static class Program
             Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
+        if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
         if (options.AssetDelay > 0)
         {
@@ -44,6 +46,8 @@ public static class Program
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
             host.Add(new SceneWatcher());
+            // Cloud: the backend, and the in-process service started after the first frame (FARHOLLOW_CLOUD_URL unset).
+            host.Add(new CloudHosting());
             host.Add(new SceneManager());
         }
         using var frameTimes = options.FrameTimes == null ? null : new FrameTimeRecorder(host, options.FrameTimes);

@@ -40,7 +40,7 @@ public sealed class ScheduledWork : IDisposable
 /// resumes on the main thread.
 /// </summary>
 /// <remarks>Main thread only. The frame loop calls <see cref="BeginFrame"/> and <see cref="RunDue"/>; tests may call <see cref="Advance"/>.</remarks>
-public sealed class FrameScheduler : ITimerService
+public sealed class FrameScheduler : ITimerService, Farhollow.Game.Audio.IFrameTimers
 {
     private readonly List<ScheduledWork> waiting = new();
     private long order;
@@ -67,6 +67,9 @@ public sealed class FrameScheduler : ITimerService
     public ScheduledWork AfterFrames(int frames, Action action) => Add(action, Frame + Math.Max(1, frames), double.NegativeInfinity);
 
     public ScheduledWork Once(float seconds, Action action) => After(seconds, action);
+
+    /// <summary>The sound manager's timers, on the same frame clock.</summary>
+    void Farhollow.Game.Audio.IFrameTimers.After(float seconds, Action callback) => After(seconds, callback);
 
     /// <summary>Runs the action once at least this much frame time has passed (never on this frame).</summary>
     public ScheduledWork After(float seconds, Action action) =>

@@ -30,6 +30,12 @@ public sealed record InputSnapshot(
         foreach (var k in keysPressed) if (k == key) return true;
         return false;
     }
+
+    /// <summary>Whether a shift key is held.</summary>
+    public bool shift { get; init; }
+
+    /// <summary>Whether a control (or command) key is held.</summary>
+    public bool control { get; init; }
 }
 
 /// <summary>Where a frame's input comes from.</summary>
@@ -41,6 +47,9 @@ public interface IInputSource
 /// <summary>The window's mouse, wheel and keyboard. The only place the UI layer asks raylib for input.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    private static readonly KeyboardKey[] RepeatingKeys =
+        { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
+
     public InputSnapshot Read(long frame)
     {
         var keys = new List<KeyboardKey>();
@@ -52,7 +61,16 @@ public sealed class RaylibInputSource : IInputSource
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Held editing keys repeat; the key queue reports only the first press.
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(k)) keys.Add(k);
         var position = new Vector2(Raylib.GetMouseX(), Raylib.GetMouseY());
-        return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys) { typed = typed.ToString() };
+        return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys)
+        {
+            typed = typed.ToString(),
+            shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+                || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper),
+        };
     }
 }

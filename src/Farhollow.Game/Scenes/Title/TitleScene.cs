@@ -155,6 +155,9 @@ public sealed class TitleScene : Scene
             }
         }
 
+        // A saved game that could not be read is told about before the tap can start a new one.
+        if (isShowTitle && DataCenter.ShowLoadNotice()) return;
+
         loadingPanel.SetActive(false);
         tapImage.SetActive(false);
         if (!isShowTitle) return;
@@ -185,7 +188,8 @@ public sealed class TitleScene : Scene
     /// <summary>A tap on the tap area: the start, once loading is done and only the first time.</summary>
     public void OnTapArea()
     {
-        if (!isMovedScene && Context.Loaded && !isTapNextScne) StartGame();
+        // Not while a notice is open: its OK button lies over the tap area.
+        if (!isMovedScene && Context.Loaded && !isTapNextScne && !Shell.Alert.IsOpen) StartGame();
     }
 
     /// <summary>The accepted tap: a new game when none was started yet, else the saved one.</summary>

@@ -19,16 +19,25 @@ public interface ITextHandler
 }
 
 /// <summary>
-/// A press that moved past <see cref="UIRoot.DragThreshold"/> while held: the nearest handler at or
-/// above the pressed node takes the drag, and the press no longer ends in a click.
+/// A press that moved more than <see cref="TapControl.TapDistance"/> world units while held (no
+/// longer a tap): the nearest handler at or above the pressed node that wants it takes the drag
+/// (the nearest one when none says so), the press is let go without a click, and the drag goes
+/// on until the release. A component on the way up that keeps the pointer (<see cref="IKeepsPointerDrag"/>)
+/// keeps the press: nothing drags.
 /// </summary>
 public interface IDragHandler
 {
+    /// <summary>Whether a drag that has moved by this much so far is for this handler.</summary>
+    bool WantsDrag(Vector2 delta) => true;
+
     void OnBeginDrag(UIRoot root);
     /// <summary>The pointer moved by this much this frame, in UI units (y upwards).</summary>
     void OnDrag(UIRoot root, Vector2 delta);
     void OnEndDrag(UIRoot root);
 }
+
+/// <summary>A component whose press keeps the pointer for itself (a slider, a text input): no drag starts from it.</summary>
+public interface IKeepsPointerDrag { }
 
 /// <summary>
 /// The UI layer of the window: the tree of nodes, the one dispatch of each frame's input, the
@@ -45,9 +54,6 @@ public sealed class UIRoot
     public const string DefaultLayer = "Default";
     public const string DialogLayer = "Dialog";
 
-    /// <summary>How far (UI units) a held pointer moves before the press turns into a drag.</summary>
-    public const float DragThreshold = 12f;
-
     /// <summary>Drawing order of the layers; a later layer is drawn above and hit first.</summary>
     public static readonly Dictionary<string, int> LayerOrder = new()
     {
@@ -63,6 +69,7 @@ public sealed class UIRoot
     private Vector2 pressPoint;
     private Vector2 lastPoint;
     private IDragHandler? dragTarget;
+    private bool dragRefused;
     private UIRectF screenRect;
 
     private List<DrawItem> drawList = new();
@@ -233,6 +240,7 @@ public sealed class UIRoot
         if (Input.pressed)
         {
             EndDrag();
+            dragRefused = false;
             pressTarget = handler;
             pressNode = front;
             pressPoint = lastPoint = point;
@@ -240,11 +248,14 @@ public sealed class UIRoot
         }
         if (Input.held && !Input.released && pressNode != null)
         {
-            if (dragTarget == null && Vector2.Distance(point, pressPoint) > DragThreshold)
+            if (dragTarget == null && !dragRefused
+                && Vector3.Distance(WorldFromScreen(point), WorldFromScreen(pressPoint)) > TapControl.TapDistance)
             {
-                dragTarget = FindHandler<IDragHandler>(pressNode);
+                dragTarget = DragOwner(pressNode, point - pressPoint);
+                dragRefused = dragTarget == null;
                 if (dragTarget != null)
                 {
+                    CancelPress();
                     dragTarget.OnBeginDrag(this);
                     dragTarget.OnDrag(this, point - pressPoint);
                 }
@@ -303,6 +314,22 @@ public sealed class UIRoot
         var target = pressTarget;
         pressTarget = null;
         target?.OnPointerUp(this);
+    }
+
+    /// <summary>Who takes a drag from the pressed node (see <see cref="IDragHandler"/>).</summary>
+    private static IDragHandler? DragOwner(UINode from, Vector2 delta)
+    {
+        IDragHandler? nearest = null;
+        for (var n = from; n != null; n = n.parent)
+            foreach (var c in n.Components)
+            {
+                if (!c.enabled) continue;
+                if (c is IKeepsPointerDrag) return null;
+                if (c is not IDragHandler drag) continue;
+                if (drag.WantsDrag(delta)) return drag;
+                nearest ??= drag;
+            }
+        return nearest;
     }
 
     private static T? FindHandler<T>(UINode from) where T : class

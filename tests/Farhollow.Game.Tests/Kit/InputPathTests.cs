@@ -37,7 +37,8 @@ public sealed class InputPathTests : IDisposable
         var (_, front) = Box("front", new Vector2(200, 200));
         var source = new ScriptedInputSource(new Idle(), new[] { ScriptedInput.Parse("--drag", "1:270:480:270:380:5") });
         for (var f = 1; f <= 7; f++) ui.Frame(source.Read(f));
-        Assert.Equal(new[] { "down", "begin", "end", "up" }, front.log);
+        // The drag lets go of the press first: no click follows.
+        Assert.Equal(new[] { "down", "up", "begin", "end" }, front.log);
         Assert.Empty(back.log);
         // Window pixels downwards are UI units upwards.
         Assert.Equal(new Vector2(0, 100), front.dragged);

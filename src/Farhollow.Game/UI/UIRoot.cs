@@ -221,8 +221,8 @@ public sealed class UIRoot
     private List<UINode> UpdateList()
     {
         RefreshLists();
-        // A copy: updates may change the tree, which then takes effect from the next list.
-        return new List<UINode>(updateList);
+        // A change of the tree during the updates builds new lists; this one stays as it was.
+        return updateList;
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class ConversationQueueTests : IDisposable
         Shell.UseHeadless();
     }
 
-    private PlainTalkDialog Shown() => ui.Root.Context.Talks.OpenDialog!;
+    private TalkDialog Shown() => ui.Root.Context.Talks.OpenDialog!;
 
     private void WaitForDialog() => ui.FramesUntil(() => Talks.OpenDialog is { IsClosing: false }, 3000);
 

@@ -39,7 +39,7 @@ public static class Program
         using var host = new GameHost(options);
         // The frame's phases are fixed by GameFrame, whatever the order of adding.
         var ui = new GameUI(uiOptions.Script);
-        if (uiOptions.Demo) ui.Started += UIDemo.Open;
+        if (uiOptions.Demo) ui.Started += started => UIDemo.Open(started, uiOptions.DemoKind);
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
         host.Add(new WindowShell());

@@ -31,6 +31,7 @@ public static class Program
         }
         if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
+        if (options.SoundTrace) Audio.SoundManager.Trace = line => Console.Out.WriteLine("sound: " + line);
         if (options.AssetDelay > 0)
         {
             ResourceMaster.Store = new FrameDelayAssetStore(ResourceMaster.Store, options.AssetDelay);

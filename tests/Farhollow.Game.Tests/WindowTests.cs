@@ -37,7 +37,7 @@ public class WindowTests
         Assert.True(process.WaitForExit(60_000));
         Assert.Equal(0, process.ExitCode);
         var options = new[] { "--data-dir", "--frames", "--screenshot ", "--screenshot-at", "--frame-times", "--asset-delay", "--alert",
-            "--ui-demo", "--click", "--drag", "--wheel", "--key", "--type", "--help" };
+            "--ui-demo", "--sound-trace", "--click", "--drag", "--wheel", "--key", "--type", "--help" };
         Assert.All(options, o => Assert.Contains(o, output));
         var readme = File.ReadAllText(Path.Combine(ContentPaths.Root, "..", "README.md"));
         Assert.All(options, o => Assert.Contains("`" + o.Trim(), readme));

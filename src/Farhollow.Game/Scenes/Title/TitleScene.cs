@@ -79,7 +79,7 @@ public sealed class TitleScene : Scene
         title.tapArea = new UINode("TapArea", panel).Stretch();
         title.tapArea.AddComponent(new TapTarget { onTap = title.OnTapArea });
 
-        title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(360, 60));
+        title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(470, 60));
         title.tapImage.AddComponent(new Image { color = new Color(0, 0, 0, 120), raycast = false });
         var tapText = SceneLayout.Line(title.tapImage, "TapText", "", 0, 60, 34);
         title.tapText = TitleTextLocalization.Attach(tapText, LayoutTexts.Title(SceneName, "TapToStart"));

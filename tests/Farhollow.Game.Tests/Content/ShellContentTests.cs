@@ -155,4 +155,29 @@ public class ShellContentTests
         }
         Assert.True(problems.Count == 0, table + ": " + string.Join(", ", problems));
     }
+
+    [Fact]
+    public void Every_key_a_layout_declares_is_in_its_table_in_four_languages()
+    {
+        KitLayouts.Register();
+        Assert.NotEmpty(LayoutTexts.Declared);
+        var problems = new List<string>();
+        foreach (var (reference, (oneLine, multiLine)) in LayoutTexts.Declared)
+        {
+            var file = TextResources.FileOf(LayoutTexts.Folder + reference);
+            if (!File.Exists(file)) { problems.Add(reference + ": no " + file); continue; }
+            var master = TextResources.ParseTable(File.ReadAllText(file), file);
+            foreach (var key in oneLine)
+                foreach (var language in Languages)
+                    if (string.IsNullOrWhiteSpace(master.oneLine.FirstOrDefault(e => e.key == key)?.LCValue.FirstOrDefault(t => t.language == language)?.title))
+                        problems.Add(reference + "/" + key + " in " + language);
+            foreach (var key in multiLine)
+                foreach (var language in Languages)
+                    if (string.IsNullOrWhiteSpace(master.multiLine.FirstOrDefault(e => e.key == key)?.LCValue.FirstOrDefault(t => t.language == language)?.message))
+                        problems.Add(reference + "/" + key + " in " + language);
+        }
+        Assert.True(problems.Count == 0, string.Join(", ", problems));
+        // The new game's failure notice is a System text of its own.
+        Assert.False(string.IsNullOrEmpty(LocalizeMaster.System.Get("NewGameFailed")));
+    }
 }

@@ -33,6 +33,7 @@ const MARGIN_Y = 5;        // and above and below them (the view is taller than 
 
 const ATLAS_PICTURE = "Pictures/Maps/Tiles.png";
 const BACKGROUND_PICTURE = "Pictures/Maps/Background.png";
+const LIGHT_PICTURE = "Pictures/Maps/Light.png";
 const ATLAS_KEY = "Assets/Model/MapTemplate/Tiles.asset";
 const templateKey = name => `Assets/Model/MapTemplate/${name}.asset`;
 
@@ -278,6 +279,7 @@ tileNames.forEach((name, i) => {
   atlasSvg += `<g transform="translate(${sx + PAD} ${sy + PAD})"><g clip-path="url(#${clip})">${art}</g></g>`;
   index.push({ name, x: sx + PAD, y: sy + PAD, width: TILE, height: TILE });
 });
+const tileIcons = new Set(usedIcons);
 writeContent(ATLAS_PICTURE, png(COLUMNS * SLOT, rows * SLOT, atlasSvg));
 writeContent(ATLAS_KEY, JSON.stringify({ class: "TileAtlasMaster", sprite: ATLAS_PICTURE, pixelsPerUnit: TILE, tiles: index }, null, 2) + "\n");
 console.log(`${ATLAS_PICTURE}: ${tileNames.length} tiles`);
@@ -295,6 +297,21 @@ console.log(`${ATLAS_PICTURE}: ${tileNames.length} tiles`);
   for (let i = 0; i < 70; i++) s += glyph("pine-tree", r() * W - 40, r() * H - 40, 50 + r() * 40, "#10241a", `opacity="${(0.25 + r() * 0.3).toFixed(2)}"`);
   writeContent(BACKGROUND_PICTURE, png(W, H, s));
   console.log(`${BACKGROUND_PICTURE}: ${W} x ${H}`);
+}
+
+// ---- the marker's light and the scene's map arrows ----
+
+{
+  // A lit cave's glow, drawn added to the map: 3 units across, white-hot at the centre.
+  const S = 300;
+  writeContent(LIGHT_PICTURE, png(S, S, `<defs><radialGradient id="l"><stop offset="0" stop-color="#fff1c4" stop-opacity="0.95"/>`
+    + `<stop offset="0.35" stop-color="#ffc86a" stop-opacity="0.55"/><stop offset="0.7" stop-color="#ff9a40" stop-opacity="0.18"/>`
+    + `<stop offset="1" stop-color="#ff9a40" stop-opacity="0"/></radialGradient></defs><circle cx="${S / 2}" cy="${S / 2}" r="${S / 2}" fill="url(#l)"/>`));
+  // The previous and next map buttons: the set's arrow (drawn pointing down) turned to each side.
+  for (const [name, turn] of [["ArrowLeft", 90], ["ArrowRight", -90]]) {
+    writeContent(`Pictures/Maps/${name}.png`, png(56, 56, `<g transform="rotate(${turn} 28 28)">${glyph("plain-arrow", 4, 4, 48, "#e9deaf")}</g>`));
+  }
+  console.log(`${LIGHT_PICTURE}, Pictures/Maps/ArrowLeft.png, ArrowRight.png`);
 }
 
 // ---- the templates ----
@@ -410,8 +427,10 @@ const note = [
   "Changes: recoloured, composed with drawn shapes and rasterised to PNG.",
   "",
   "picture <- icons",
-  `Tiles.png <- ${[...usedIcons].sort().join(", ")}`,
-  `Background.png <- pine-tree`,
+  `Tiles.png <- ${[...tileIcons].sort().join(", ")}`,
+  "Background.png <- pine-tree",
+  "ArrowLeft.png, ArrowRight.png <- plain-arrow",
+  "Light.png <- (drawn, no icon)",
   "",
 ];
 writeContent("Pictures/Maps/ATTRIBUTION.txt", note.join("\n"));

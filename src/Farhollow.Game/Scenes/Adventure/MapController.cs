@@ -44,19 +44,19 @@ public sealed class MapController
         var label = mapName == null ? reference.ToString() : "map " + mapName;
         if (!reference.IsSet)
         {
-            Util.ErrorLog("The " + label + " has no tile template (mapReference); the map shows no tiles.");
+            Util.WarningLog("The " + label + " has no tile template (mapReference); the map shows no tiles.");
             return null;
         }
         var template = await ResourceMaster.Create<MapTemplateMaster>(store, reference);
         if (template == null)
         {
-            Util.ErrorLog("The tile template " + reference + " of the " + label + " did not load.");
+            Util.WarningLog("The tile template " + reference + " of the " + label + " did not load.");
             return null;
         }
         var atlas = await ResourceMaster.Create<TileAtlasMaster>(store, template.tileAtlas);
         if (atlas == null)
         {
-            Util.ErrorLog("The tile atlas " + template.tileAtlas + " of the template " + template.AssetName + " did not load.");
+            Util.WarningLog("The tile atlas " + template.tileAtlas + " of the template " + template.AssetName + " did not load.");
             template.DestroyAssets();
             return null;
         }

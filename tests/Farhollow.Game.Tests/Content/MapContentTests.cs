@@ -11,8 +11,6 @@ public class MapContentTests
 {
     private static readonly Lazy<FolderAssetStore> Store = new(() => new FolderAssetStore(ContentPaths.Root));
 
-    private static readonly SystemLanguage[] Languages = { SystemLanguage.Japanese, SystemLanguage.English, SystemLanguage.French, SystemLanguage.ChineseSimplified };
-
     /// <summary>The map masters: the files right in the map folder.</summary>
     private static IEnumerable<string> MapKeyList() =>
         Store.Value.Keys.Where(k => k.StartsWith("Assets/Model/Map/", StringComparison.Ordinal) && k.Count(c => c == '/') == 3).Order(StringComparer.Ordinal);
@@ -153,8 +151,6 @@ public class MapContentTests
     [MemberData(nameof(LayoutTexts))]
     public void The_map_texts_are_in_four_languages_with_their_placeholders(string table, string oneLineKeys, string multiLineKeys)
     {
-        var file = TextResources.FileOf("Localize/" + table);
-        var master = TextResources.ParseTable(File.ReadAllText(file), file);
         var placeholders = new Dictionary<string, string[]>
         {
             ["Level"] = new[] { "%1" },
@@ -162,26 +158,7 @@ public class MapContentTests
             ["NotExistNeedItem"] = new[] { "%1" },
             ["IsEquipNeedItem"] = new[] { "%1", "%2" },
         };
-        var problems = new List<string>();
-        var keys = master.oneLine.Select(e => e.key).Concat(master.multiLine.Select(e => e.key)).ToList();
-        problems.AddRange(keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key + " twice"));
-        foreach (var key in oneLineKeys.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var entry = master.oneLine.FirstOrDefault(e => e.key == key);
-            foreach (var language in Languages)
-                if (string.IsNullOrWhiteSpace(entry?.LCValue.FirstOrDefault(t => t.language == language)?.title)) problems.Add(key + " in " + language);
-        }
-        foreach (var key in multiLineKeys.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var entry = master.multiLine.FirstOrDefault(e => e.key == key);
-            foreach (var language in Languages)
-            {
-                var text = entry?.LCValue.FirstOrDefault(t => t.language == language)?.message;
-                if (string.IsNullOrWhiteSpace(text)) problems.Add(key + " in " + language);
-                else foreach (var mark in placeholders.GetValueOrDefault(key, Array.Empty<string>()))
-                        if (!text.Contains(mark)) problems.Add(key + " in " + language + " lacks " + mark);
-            }
-        }
+        var problems = LayoutTextCheck.Problems(table, oneLineKeys, multiLineKeys, placeholders);
         Assert.True(problems.Count == 0, table + ": " + string.Join(", ", problems));
     }
 }

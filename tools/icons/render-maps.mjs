@@ -3,7 +3,7 @@
 // its caves' positions: a background layer covering every cave with a margin and a building layer
 // with a cave site at each cave's cell. Finally it links each map master to its template.
 //
-//   cd tools/maps && npm install && node make-maps.mjs
+//   cd tools/icons && npm install && node render-maps.mjs
 //
 // Run it again whenever a cave is added to a map or moved: the templates follow the cave masters.
 // Every run draws the same pictures (seeded), so an unchanged map gives unchanged files.
@@ -13,16 +13,8 @@
 // widest view (zoom factor 2: 10.8 x 19.2 units) and is drawn 1080 x 1920.
 import { readFileSync, writeFileSync, mkdirSync, readdirSync, statSync } from "node:fs";
 import { createHash } from "node:crypto";
-import { dirname, join, resolve, relative, basename } from "node:path";
-import { fileURLToPath } from "node:url";
-import { Resvg } from "@resvg/resvg-js";
-
-const here = dirname(fileURLToPath(import.meta.url));
-const content = resolve(here, "..", "..", "content");
-const iconsDir = join(here, "node_modules/@iconify-json/game-icons");
-const set = JSON.parse(readFileSync(join(iconsDir, "icons.json"), "utf8"));
-const info = JSON.parse(readFileSync(join(iconsDir, "info.json"), "utf8"));
-const version = JSON.parse(readFileSync(join(iconsDir, "package.json"), "utf8")).version;
+import { dirname, join, relative, basename } from "node:path";
+import { icon, random, write, attribution, content } from "./art.mjs";
 
 const TILE = 100;          // pixels per cell at zoom 1
 const PAD = 2;             // edge pixels repeated around each atlas tile, so filtering never reads a neighbour
@@ -39,32 +31,16 @@ const templateKey = name => `Assets/Model/MapTemplate/${name}.asset`;
 
 // ---- helpers ----
 
-/** A seeded random source (mulberry32). */
-function random(seed) {
-  let a = seed >>> 0;
-  return () => {
-    a = (a + 0x6d2b79f5) >>> 0;
-    let t = a;
-    t = Math.imul(t ^ (t >>> 15), t | 1);
-    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
-    return ((t ^ (t >>> 14)) >>> 0) / 4294967296;
-  };
-}
-
 function seedOf(text) {
   return createHash("sha256").update(text).digest().readUInt32LE(0);
 }
 
 const usedIcons = new Set();
 
-/** A game-icons glyph in the square (x, y, size), filled with a colour. */
+/** A game-icons glyph in the square (x, y, size), filled with a colour; the icons used go into the licence note. */
 function glyph(name, x, y, size, colour, attrs = "") {
-  const icon = set.icons[name];
-  if (!icon) throw new Error(`no icon "${name}" in the game-icons set`);
   usedIcons.add(name);
-  const w = icon.width ?? set.width ?? 512;
-  const body = icon.body.replaceAll("currentColor", colour);
-  return `<g transform="translate(${x.toFixed(1)} ${y.toFixed(1)}) scale(${(size / w).toFixed(5)})" ${attrs}>${body}</g>`;
+  return icon(name, x, y, size, colour, attrs);
 }
 
 /** Draws a feature at (x, y) and its copies one tile away, so the tile's edges meet their neighbours. */
@@ -78,11 +54,6 @@ function wrapped(x, y, reach, draw) {
     }
   }
   return s;
-}
-
-function png(width, height, inner) {
-  const svg = `<svg xmlns="http://www.w3.org/2000/svg" width="${width}" height="${height}" viewBox="0 0 ${width} ${height}">${inner}</svg>`;
-  return new Resvg(svg, { fitTo: { mode: "original" } }).render().asPng();
 }
 
 function writeContent(path, data) {
@@ -118,16 +89,24 @@ function assetKeysById() {
 // ---- terrain ----
 
 // One ground colour per theme, so neighbouring variants meet without a seam; only the details differ.
-const grassColours = ["#4e8b3d", "#4e8b3d", "#4e8b3d", "#4e8b3d"];
+const GRASS = "#4e8b3d";
+const SNOW = "#e8eff7";
 
-function grass(seed, base) {
-  const r = random(seed);
-  let s = `<rect width="${TILE}" height="${TILE}" fill="${base}"/>`;
-  for (let i = 0; i < 6; i++) {
-    const x = r() * TILE, y = r() * TILE, rx = 10 + r() * 16, ry = 6 + r() * 10;
-    const fill = r() < 0.5 ? "#3f7a30" : "#66a04c";
-    s += wrapped(x, y, 30, (px, py) => `<ellipse cx="${px.toFixed(1)}" cy="${py.toFixed(1)}" rx="${rx.toFixed(1)}" ry="${ry.toFixed(1)}" fill="${fill}" opacity="0.35"/>`);
+/** Soft patches of colour across the tile (wrapped at its edges): width and height as [least, spread]. */
+function patches(r, count, width, height, fills, opacity) {
+  let s = "";
+  for (let i = 0; i < count; i++) {
+    const x = r() * TILE, y = r() * TILE, rx = width[0] + r() * width[1], ry = height[0] + r() * height[1];
+    const fill = fills.length > 1 && r() >= 0.5 ? fills[1] : fills[0];
+    s += wrapped(x, y, width[0] + width[1] + 4, (px, py) => `<ellipse cx="${px.toFixed(1)}" cy="${py.toFixed(1)}" rx="${rx.toFixed(1)}" ry="${ry.toFixed(1)}" fill="${fill}" opacity="${opacity}"/>`);
   }
+  return s;
+}
+
+function grass(seed) {
+  const r = random(seed);
+  let s = `<rect width="${TILE}" height="${TILE}" fill="${GRASS}"/>`;
+  s += patches(r, 6, [10, 16], [6, 10], ["#3f7a30", "#66a04c"], 0.35);
   for (let i = 0; i < 34; i++) {
     const x = r() * TILE, y = r() * TILE, h = 4 + r() * 5, lean = (r() - 0.5) * 4;
     const stroke = r() < 0.6 ? "#7dbb5a" : "#33682a";
@@ -138,7 +117,7 @@ function grass(seed, base) {
 
 function meadow(seed) {
   const r = random(seed);
-  let s = grass(seed + 1, grassColours[1]);
+  let s = grass(seed + 1);
   const petals = ["#f4e27a", "#ffffff", "#e79ad0", "#9fc7ff"];
   for (let i = 0; i < 14; i++) {
     const x = 8 + r() * (TILE - 16), y = 8 + r() * (TILE - 16), colour = petals[Math.floor(r() * petals.length)];
@@ -165,14 +144,10 @@ function forest(seed, ground, treeColour, icon = "pine-tree", snowCaps = false) 
   return s;
 }
 
-function snow(seed, base) {
+function snow(seed) {
   const r = random(seed);
-  let s = `<rect width="${TILE}" height="${TILE}" fill="${base}"/>`;
-  for (let i = 0; i < 5; i++) {
-    const x = r() * TILE, y = r() * TILE, rx = 12 + r() * 18, ry = 5 + r() * 8;
-    const fill = r() < 0.5 ? "#c9d7e6" : "#ffffff";
-    s += wrapped(x, y, 30, (px, py) => `<ellipse cx="${px.toFixed(1)}" cy="${py.toFixed(1)}" rx="${rx.toFixed(1)}" ry="${ry.toFixed(1)}" fill="${fill}" opacity="0.45"/>`);
-  }
+  let s = `<rect width="${TILE}" height="${TILE}" fill="${SNOW}"/>`;
+  s += patches(r, 5, [12, 18], [5, 8], ["#c9d7e6", "#ffffff"], 0.45);
   for (let i = 0; i < 24; i++) {
     const x = r() * TILE, y = r() * TILE, radius = 0.6 + r() * 0.9;
     s += wrapped(x, y, 3, (px, py) => `<circle cx="${px.toFixed(1)}" cy="${py.toFixed(1)}" r="${radius.toFixed(2)}" fill="#9fb6cf" opacity="0.6"/>`);
@@ -183,10 +158,7 @@ function snow(seed, base) {
 function ice(seed) {
   const r = random(seed);
   let s = `<rect width="${TILE}" height="${TILE}" fill="#bfe0f2"/>`;
-  for (let i = 0; i < 4; i++) {
-    const x = r() * TILE, y = r() * TILE, rx = 14 + r() * 18, ry = 8 + r() * 10;
-    s += wrapped(x, y, 34, (px, py) => `<ellipse cx="${px.toFixed(1)}" cy="${py.toFixed(1)}" rx="${rx.toFixed(1)}" ry="${ry.toFixed(1)}" fill="#a9d4ec" opacity="0.6"/>`);
-  }
+  s += patches(r, 4, [14, 18], [8, 10], ["#a9d4ec"], 0.6);
   for (let i = 0; i < 5; i++) {
     let x = 20 + r() * 60, y = 20 + r() * 60, d = `M${x.toFixed(1)} ${y.toFixed(1)}`;
     for (let k = 0; k < 3; k++) { x += (r() - 0.5) * 24; y += (r() - 0.5) * 24; d += ` L${x.toFixed(1)} ${y.toFixed(1)}`; }
@@ -223,7 +195,7 @@ const themes = {
     thicket: ["Forest0", "Forest1"],
     rough: ["Stones"],
     sites: ["SiteWoods0", "SiteWoods1", "SiteWoods2"],
-    plain: { top: "#22402a", bottom: "#15291b", speck: "#2f5a38" },
+    plain: { top: "#22402a", bottom: "#15291b", fleck: "#2f5a38" },
   },
   frost: {
     ground: ["Snow0", "Snow1", "Snow2", "Snow3"],
@@ -235,22 +207,22 @@ const themes = {
 };
 
 const tileArt = {
-  Grass0: () => grass(11, grassColours[0]),
-  Grass1: () => grass(12, grassColours[1]),
-  Grass2: () => grass(13, grassColours[2]),
-  Grass3: () => grass(14, grassColours[3]),
+  Grass0: () => grass(11),
+  Grass1: () => grass(12),
+  Grass2: () => grass(13),
+  Grass3: () => grass(14),
   Meadow: () => meadow(21),
-  Forest0: () => forest(31, grass(32, grassColours[0]), "#1f4d26"),
-  Forest1: () => forest(33, grass(34, grassColours[2]), "#24562b"),
-  Stones: () => rocks(41, grass(42, grassColours[3])),
-  Snow0: () => snow(51, "#e8eff7"),
-  Snow1: () => snow(52, "#e8eff7"),
-  Snow2: () => snow(53, "#e8eff7"),
-  Snow3: () => snow(54, "#e8eff7"),
+  Forest0: () => forest(31, grass(32), "#1f4d26"),
+  Forest1: () => forest(33, grass(34), "#24562b"),
+  Stones: () => rocks(41, grass(42)),
+  Snow0: () => snow(51),
+  Snow1: () => snow(52),
+  Snow2: () => snow(53),
+  Snow3: () => snow(54),
   Ice: () => ice(61),
-  SnowPines0: () => forest(71, snow(72, "#e8eff7"), "#2d5a5e", "pine-tree", true),
-  SnowPines1: () => forest(73, snow(74, "#e8eff7"), "#31625f", "pine-tree", true),
-  SnowRocks: () => rocks(81, snow(82, "#e8eff7")),
+  SnowPines0: () => forest(71, snow(72), "#2d5a5e", "pine-tree", true),
+  SnowPines1: () => forest(73, snow(74), "#31625f", "pine-tree", true),
+  SnowRocks: () => rocks(81, snow(82)),
   SiteWoods0: () => site("cave-entrance", "#7a5a3a", "#a8845a", "#1e140c"),
   SiteWoods1: () => site("underground-cave", "#6f5436", "#9c7a52", "#1e140c"),
   SiteWoods2: () => site("mountain-cave", "#7a5a3a", "#a8845a", "#2a1e12"),
@@ -280,7 +252,7 @@ tileNames.forEach((name, i) => {
   index.push({ name, x: sx + PAD, y: sy + PAD, width: TILE, height: TILE });
 });
 const tileIcons = new Set(usedIcons);
-writeContent(ATLAS_PICTURE, png(COLUMNS * SLOT, rows * SLOT, atlasSvg));
+write(ATLAS_PICTURE, COLUMNS * SLOT, rows * SLOT, atlasSvg);
 writeContent(ATLAS_KEY, JSON.stringify({ class: "TileAtlasMaster", sprite: ATLAS_PICTURE, pixelsPerUnit: TILE, tiles: index }, null, 2) + "\n");
 console.log(`${ATLAS_PICTURE}: ${tileNames.length} tiles`);
 
@@ -292,10 +264,10 @@ console.log(`${ATLAS_PICTURE}: ${tileNames.length} tiles`);
   s += `<rect width="${W}" height="${H}" fill="url(#g)"/>`;
   for (let i = 0; i < 160; i++) {
     const x = r() * W, y = r() * H, rx = 30 + r() * 90, ry = 12 + r() * 36;
-    s += `<ellipse cx="${x.toFixed(0)}" cy="${y.toFixed(0)}" rx="${rx.toFixed(0)}" ry="${ry.toFixed(0)}" fill="${p.speck}" opacity="${(0.06 + r() * 0.1).toFixed(2)}"/>`;
+    s += `<ellipse cx="${x.toFixed(0)}" cy="${y.toFixed(0)}" rx="${rx.toFixed(0)}" ry="${ry.toFixed(0)}" fill="${p.fleck}" opacity="${(0.06 + r() * 0.1).toFixed(2)}"/>`;
   }
   for (let i = 0; i < 70; i++) s += glyph("pine-tree", r() * W - 40, r() * H - 40, 50 + r() * 40, "#10241a", `opacity="${(0.25 + r() * 0.3).toFixed(2)}"`);
-  writeContent(BACKGROUND_PICTURE, png(W, H, s));
+  write(BACKGROUND_PICTURE, W, H, s);
   console.log(`${BACKGROUND_PICTURE}: ${W} x ${H}`);
 }
 
@@ -304,12 +276,12 @@ console.log(`${ATLAS_PICTURE}: ${tileNames.length} tiles`);
 {
   // A lit cave's glow, drawn added to the map: 3 units across, white-hot at the centre.
   const S = 300;
-  writeContent(LIGHT_PICTURE, png(S, S, `<defs><radialGradient id="l"><stop offset="0" stop-color="#fff1c4" stop-opacity="0.95"/>`
+  write(LIGHT_PICTURE, S, S, `<defs><radialGradient id="l"><stop offset="0" stop-color="#fff1c4" stop-opacity="0.95"/>`
     + `<stop offset="0.35" stop-color="#ffc86a" stop-opacity="0.55"/><stop offset="0.7" stop-color="#ff9a40" stop-opacity="0.18"/>`
-    + `<stop offset="1" stop-color="#ff9a40" stop-opacity="0"/></radialGradient></defs><circle cx="${S / 2}" cy="${S / 2}" r="${S / 2}" fill="url(#l)"/>`));
+    + `<stop offset="1" stop-color="#ff9a40" stop-opacity="0"/></radialGradient></defs><circle cx="${S / 2}" cy="${S / 2}" r="${S / 2}" fill="url(#l)"/>`);
   // The previous and next map buttons: the set's arrow (drawn pointing down) turned to each side.
   for (const [name, turn] of [["ArrowLeft", 90], ["ArrowRight", -90]]) {
-    writeContent(`Pictures/Maps/${name}.png`, png(56, 56, `<g transform="rotate(${turn} 28 28)">${glyph("plain-arrow", 4, 4, 48, "#e9deaf")}</g>`));
+    write(`Pictures/Maps/${name}.png`, 56, 56, `<g transform="rotate(${turn} 28 28)">${glyph("plain-arrow", 4, 4, 48, "#e9deaf")}</g>`);
   }
   console.log(`${LIGHT_PICTURE}, Pictures/Maps/ArrowLeft.png, ArrowRight.png`);
 }
@@ -419,18 +391,9 @@ function templateJson(template) {
 
 // ---- the licence note ----
 
-const note = [
-  "Pictures in this folder are drawn by tools/maps/make-maps.mjs. The terrain is drawn from shapes",
-  "written there; the cave sites, trees and rocks use glyphs of Game Icons (https://game-icons.net),",
-  `by Lorc, Delapouite and contributors, taken from the npm package @iconify-json/game-icons ${version}.`,
-  `Licence of the glyphs: ${info.license.title} (${info.license.url}), https://creativecommons.org/licenses/by/3.0/`,
-  "Changes: recoloured, composed with drawn shapes and rasterised to PNG.",
-  "",
-  "picture <- icons",
+attribution("Pictures/Maps", "render-maps.mjs (the terrain from shapes drawn there)", [
   `Tiles.png <- ${[...tileIcons].sort().join(", ")}`,
   "Background.png <- pine-tree",
   "ArrowLeft.png, ArrowRight.png <- plain-arrow",
   "Light.png <- (drawn, no icon)",
-  "",
-];
-writeContent("Pictures/Maps/ATTRIBUTION.txt", note.join("\n"));
+]);

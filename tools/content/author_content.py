@@ -158,8 +158,8 @@ def write_heroes():
 # cave: (1-star recipe, 3-star recipe, 1-star job, 3-star job, join story, before-clear story, reward story)
 REWARDS = {
     "Cave1": ("Knife", "Antidote", None, None, "Story/FirstCaveSearch", None, "Story/BuildingSearch"),
-    "Cave2": ("LeatherBoots", "Torch", "Archer", None, None, "Cave/Cave2Boss", "Story/FoundRecipe"),
-    "Cave3": ("ShortBow", "RoundShield", "Fighter", None, None, None, "Story/CreateMonster"),
+    "Cave2": ("LeatherBoots", "Torch", "Archer", None, "Story/CreateMonster", "Cave/Cave2Boss", None),
+    "Cave3": ("ShortBow", "RoundShield", "Fighter", None, None, None, None),
     "Cave4": ("LeatherArmor", "CottonRobe", "Thief", None, None, None, "Story/CollectMonster"),
     "Cave5": ("IronHelm", "ShortSword", "Priest", None, None, None, "Story/FirstJob"),
     "Cave6": ("HandAxe", "Breastplate", "Mage", None, None, None, None),
@@ -173,7 +173,7 @@ REWARDS = {
     "Cave14": ("HolyStaff", "Claymore", "Paladin", None, None, None, None),
     "Cave15": ("LongBow", "Ether", "BowSniper", None, None, None, None),
     "Cave16": ("ThrowingKnives", "Musket", "Ninja", None, None, None, None),
-    "Cave17": ("Potion", "Slingshot", None, None, None, None, None),
+    "Cave17": ("Potion", "Slingshot", None, None, None, None, "Story/FoundRecipe"),
     "Cave18": ("HookSpear", "ParryingDagger", None, None, None, None, None),
     "Cave19": ("SilkKimono", "Hood", None, None, None, None, None),
     "Cave20": ("IronGreaves", "Halberd", None, None, None, None, None),
@@ -244,6 +244,8 @@ def write_new_caves():
             k = key(cave_rel(name))
             if spec[0] == map_no and k not in d["caves"]:
                 d["caves"].append(k)
+        # The map lists its caves from the easiest to the hardest.
+        d["caves"].sort(key=lambda k: load(k[len("Assets/Model/"):])["level"])
         save(rel, d)
 
 
@@ -266,21 +268,36 @@ def write_caves():
 
 
 def tune():
+    # The workshop and the lodge are first built for gold alone: the tutorial waits on them
+    # before any cave can be searched again, so they cannot wait on a lucky find.
+    for b in ("Craft", "MonsterShop"):
+        d = load("Building/%s.asset" % b)
+        d["needLevelUps"][0]["needCards"] = []
+        save("Building/%s.asset" % b, d)
     # The first cave's recipe is made from what the first caves give.
     d = load("CardRecipe/1/Knife.asset")
-    d["needRecipeCards"] = [{"materialCard": mat("Stone"), "needCount": 3}, {"materialCard": mat("Wood"), "needCount": 2}]
+    d["needRecipeCards"] = [{"materialCard": mat("Stone"), "needCount": 1}, {"materialCard": mat("Wood"), "needCount": 1}]
     save("CardRecipe/1/Knife.asset", d)
+    # The first cave is cleared by finding what the first knife is made of.
+    d = load("Cave/1/Cave1.asset")
+    d["clearConditions"]["hadMaterials"] = [{"materialMaster": mat(m), "count": 1} for m in ("Mushroom", "Stone", "Wood")]
+    save("Cave/1/Cave1.asset", d)
     # Hide, for the boots of the second cave, is found there too.
     d = load("Cave/1/Cave2.asset")
     if mat("Hide") not in d["materialMasters"]:
         d["materialMasters"].append(mat("Hide"))
     save("Cave/1/Cave2.asset", d)
-    # The ridge's boss is far beyond a lone hero: the first defeat is met here.
+    # The grove's goblin chiefs are far beyond a new hero alone: the first defeat is met here.
     d = load("Cave/1/Cave3.asset")
-    d["bossFrontMonsterMasters"] = [key(mon("Boar")), key(mon("Boar"))]
-    d["bossBackMonsterMasters"] = [key(mon("Bat")), key(mon("Bat"))]
-    d["addBossLevel"] = 8
+    d["bossFrontMonsterMasters"] = [key(mon("Boar"))]
+    d["bossBackMonsterMasters"] = [key(mon("Bat"))]
+    d["addBossLevel"] = 2
     save("Cave/1/Cave3.asset", d)
+    d = load("Cave/1/Cave2.asset")
+    d["bossFrontMonsterMasters"] = [key(mon("Goblin")), key(mon("Goblin"))]
+    d["bossBackMonsterMasters"] = []
+    d["addBossLevel"] = 4
+    save("Cave/1/Cave2.asset", d)
 
 
 write_features()

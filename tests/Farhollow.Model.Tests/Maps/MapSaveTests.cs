@@ -46,7 +46,7 @@ public sealed class MapSaveTests : IDisposable
         Assert.Equal(MonsterMaster.MonsterEquipType.Easy, cave.MonsterEquipType);
         Assert.True(cave.EnemyEncounter > 0 && cave.BossEncounter > 0);
         Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetSprite()));
-        Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
+        Assert.Equal("Pictures/Caves/Battle/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
         cave.ReleaseSprite();
         Assert.NotNull(game.Run(cave.GetSprite()));
 

@@ -294,9 +294,11 @@ def tune():
     d["addBossLevel"] = 2
     save("Cave/1/Cave3.asset", d)
     d = load("Cave/1/Cave2.asset")
-    d["bossFrontMonsterMasters"] = [key(mon("Goblin")), key(mon("Goblin"))]
+    d["bossFrontMonsterMasters"] = [key(mon("Goblin"))]
     d["bossBackMonsterMasters"] = []
-    d["addBossLevel"] = 4
+    d["addBossLevel"] = 5
+    d["bossEncount"] = 3
+    d["frontMonsterMasters"] = [key(mon("Goblin")), key(mon("Rat"))]
     save("Cave/1/Cave2.asset", d)
 
 

@@ -53,20 +53,28 @@ public sealed class PlaythroughTests : IDisposable
         foreach (var (name, at) in player.Milestones) output.WriteLine(string.Format("{0} | {1:0.0} h", name, at.TotalHours));
         output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles);
         foreach (var line in player.Log.TakeLast(4)) output.WriteLine(line);
-        output.WriteLine("still missing after " + GameTimeBound.TotalHours + " h: " + string.Join(", ", player.Missing()));
+        foreach (var party in player.Data.Parties)
+            foreach (var c in party.Creatures())
+                output.WriteLine(c.GetName() + " L" + c.Level + (c is Character hero ? " exp " + hero.exp + "/" + hero.NextExp() : "") + " next " + c.GetBasePrice() + " gold");
+        output.WriteLine("gold " + player.Data.gold + ", prayer " + player.Data.prayer + ", buildings " + string.Join(" ", player.Data.buildings.Select(b => b.GetKind() + b.level)));
+        output.WriteLine("still missing after " + player.Elapsed.TotalHours + " h: " + string.Join(", ", player.Missing()));
     }
 
     [Fact]
     public void A_new_game_plays_its_opening_within_the_bound_and_the_same_seed_plays_the_same()
     {
-        var player = Play(scope, 20261227, GameTimeBound, p => p.Done());
+        // FARHOLLOW_PLAYTHROUGH_HOURS plays longer, to see where a content change leads.
+        var hours = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_HOURS"), out var h) && h > 0 ? TimeSpan.FromHours(h) : GameTimeBound;
+        var player = Play(scope, 20261227, hours, p => p.Done());
         Print(player);
 
         // The opening: the first caves, the workshop, the first craft and weapon, the first
         // defeat in the grove (after which the clock follows network time), the first monster.
         var reached = player.Milestones.Select(m => m.milestone).ToList();
-        foreach (var milestone in new[] { "cleared Cave1", "Craft built", "made 1/Knife", "first weapon worn", "cleared Cave17", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up" })
+        foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up" })
             Assert.Contains(milestone, reached);
+        Assert.Contains(reached, m => m.StartsWith("cleared Cave1 ", StringComparison.Ordinal));
+        Assert.Contains(reached, m => m.StartsWith("cleared Cave17 ", StringComparison.Ordinal));
         Assert.Equal("Cave2", player.FirstDeathCave);
         Assert.True(player.Data.IsShowHelp(HelpBit.Death));
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));

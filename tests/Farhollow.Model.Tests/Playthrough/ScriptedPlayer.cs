@@ -33,6 +33,7 @@ public sealed class ScriptedPlayer
     private readonly HashSet<string> reached = new();
     public readonly HashSet<string> SelectedJobs = new();
     public readonly HashSet<string> MadeRecipes = new();
+    private readonly HashSet<string> clearedCaves = new();
     public readonly List<string> Log = new();
     public int Runs, Deaths, Battles;
     public string? FirstDeathCave;
@@ -144,6 +145,8 @@ public sealed class ScriptedPlayer
             else if (history.status == AdventureHistory.Status.EndAdventure) Settle(party, history);
         }
         Footer();
+        // The map scene pays the daily login bonus.
+        if (Seen(HelpBit.Death) && Data.LoginBonus() is > 0 and var prayer) Data.AddPrayer(prayer);
         Village();
         PartyWork();
         foreach (var party in Data.Parties.ToList())
@@ -194,7 +197,7 @@ public sealed class ScriptedPlayer
         {
             Offer(HelpBit.Star);
         }
-        if (cave.IsClear) Milestone("cleared " + cave.masterName);
+        if (cave.IsClear && clearedCaves.Add(cave.masterName!)) Milestone("cleared " + cave.masterName + " (party levels " + string.Join("/", party.Creatures().Select(c => c.Level)) + ")");
         if (stars >= 3) Milestone("three stars " + cave.masterName);
         if (cave.ClearMapMaster != null) Milestone("map " + cave.ClearMapMaster.GetMasterName());
         AdventureChannels.ShowHelpObserver.Publish(true);
@@ -203,7 +206,7 @@ public sealed class ScriptedPlayer
     // ---- Village ----
 
     private static readonly Building.Kind[] BuildOrder =
-        { Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Temple, Building.Kind.Mine, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
+        { Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Mine, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
 
     private void Village()
     {
@@ -216,9 +219,9 @@ public sealed class ScriptedPlayer
             var building = buildings.FirstOrDefault(b => b.GetKind() == kind);
             if (building == null) continue;
             // Craft and the lodge first; the rest once the tutorial is through.
-            if (kind != Building.Kind.Craft && kind != Building.Kind.MonsterShop && !Seen(HelpBit.Job6)) continue;
+            if (kind != Building.Kind.Craft && kind != Building.Kind.MonsterShop && !Seen(HelpBit.Death)) continue;
             if (kind == Building.Kind.MonsterShop && !Seen(HelpBit.CreateMonster)) continue;
-            var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop ? 0 : 200;
+            var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop or Building.Kind.Mine ? 0 : 200;
             if (Data.gold < building.NeedLevelUpGold() + margin) continue;
             var outcome = Run(BuildingActions.TapLevelUP(Data, building));
             if (outcome.result == BuildingActions.LevelUpResult.Done)
@@ -250,7 +253,9 @@ public sealed class ScriptedPlayer
         }
     }
 
-    private bool WantsMore(CardRecipe recipe) => false;
+    /// <summary>Healing items are made again while few are owned.</summary>
+    private bool WantsMore(CardRecipe recipe) =>
+        recipe.AssetName!.Contains("/Item/") == false && recipe.AssetName.Contains("Potion") && Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
 
     private void Shop()
     {
@@ -340,6 +345,12 @@ public sealed class ScriptedPlayer
         }
         var accessory = Data.GetCards<Accessory>().Where(Free).OrderByDescending(a => a.Level).FirstOrDefault();
         if (accessory != null && creature.Accessory == null) creature.Equip(Creature.Position.Accessory, accessory, false);
+        foreach (var item in Data.GetCards<Item>().Where(i => i.equipCreature == null && i.count > 0).ToList())
+        {
+            var slot = Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => Creature.Position.Skill1 + i).Where(p => creature.SlotCard(p) == null).ToList();
+            if (slot.Count == 0) break;
+            creature.Equip(slot[^1], item, false);
+        }
         if (creature.Weapon != null || creature.Armor != null) Offer(HelpBit.EquipCard, HelpBit.EquipList);
     }
 
@@ -412,7 +423,7 @@ public sealed class ScriptedPlayer
         if (timed)
         {
             Offer(HelpBit.ReAdventure);
-            party.GoAdventure(map, target, strength < 20 ? 30 : strength < 60 ? 60 : 120, now, false);
+            party.GoAdventure(map, target, strength < 12 ? 20 : strength < 40 ? 60 : 120, now, false);
         }
         else
         {

@@ -268,6 +268,12 @@ def write_caves():
 
 
 def tune():
+    # Every cave starts from the default battle weight.
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            d = load("Cave/%s/%s" % (folder, f))
+            d["enemyEncounterLevel"] = 2 if f in ("Cave1.asset", "Cave17.asset") else 4
+            save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
     # before any cave can be searched again, so they cannot wait on a lucky find.
     for b in ("Craft", "MonsterShop"):
@@ -278,10 +284,17 @@ def tune():
     d = load("CardRecipe/1/Knife.asset")
     d["needRecipeCards"] = [{"materialCard": mat("Stone"), "needCount": 1}, {"materialCard": mat("Wood"), "needCount": 1}]
     save("CardRecipe/1/Knife.asset", d)
-    # The first cave is cleared by finding what the first knife is made of.
-    d = load("Cave/1/Cave1.asset")
-    d["clearConditions"]["hadMaterials"] = [{"materialMaster": mat(m), "count": 1} for m in ("Mushroom", "Stone", "Wood")]
-    save("Cave/1/Cave1.asset", d)
+    # The first two caves are gentle with a new hero alone: few battles, chests soon, one mild
+    # trap. Between them they always give what the first knife is made of.
+    for name, found, needs in (("Cave1", ("Mushroom", "Wood"), ("Mushroom", "Wood")), ("Cave17", ("Stone", "Honeycomb"), ("Stone",))):
+        d = load("Cave/1/%s.asset" % name)
+        d["materialMasters"] = [mat(m) for m in found]
+        d["clearConditions"]["hadMaterials"] = [{"materialMaster": mat(m), "count": 1} for m in needs]
+        d["backMonsterMasters"] = []
+        d["traps"] = [key("Map/Adventure/Trap/Tripwire.asset")]
+        d["trapEncounterLevel"] = 1
+        d["chestEncounterLevel"] = 12
+        save("Cave/1/%s.asset" % name, d)
     # Hide, for the boots of the second cave, is found there too.
     d = load("Cave/1/Cave2.asset")
     if mat("Hide") not in d["materialMasters"]:

@@ -86,4 +86,28 @@ public sealed class PlaythroughTests : IDisposable
         var replay = Play(again, 20261227, TimeSpan.FromHours(24), _ => false);
         Assert.Equal(firstDay, replay.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList());
     }
+
+    /// <summary>
+    /// The first defeat, whose talk switches the game clock to network time, comes at the grove
+    /// whatever the dice: the first two caves are safe for a new hero, the grove is not.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    [InlineData(34)]
+    [InlineData(139)]
+    [InlineData(120)]
+    [InlineData(149)]
+    public void The_first_defeat_is_met_in_the_grove(int seed)
+    {
+        var player = Play(scope, seed, TimeSpan.FromHours(2), p => p.FirstDeathCave != null);
+        Assert.True(player.FirstDeathCave == "Cave2", player.FirstDeathCave + ": " + string.Join("\n", player.Log));
+        Assert.True(player.Data.IsShowHelp(HelpBit.Death));
+        Assert.All(new[] { "Cave1", "Cave17" }, c => Assert.True(player.Data.GetMap("1")!.GetCave(c).IsClear, c));
+    }
 }

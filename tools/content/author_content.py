@@ -240,9 +240,9 @@ def write_new_caves():
     for map_no in (1, 2):
         rel = "Map/%d.asset" % map_no
         d = load(rel)
-        for name, spec in NEW_CAVES.items():
+        for name, layout in NEW_CAVES.items():
             k = key(cave_rel(name))
-            if spec[0] == map_no and k not in d["caves"]:
+            if layout[0] == map_no and k not in d["caves"]:
                 d["caves"].append(k)
         # The map lists its caves from the easiest to the hardest.
         d["caves"].sort(key=lambda k: load(k[len("Assets/Model/"):])["level"])

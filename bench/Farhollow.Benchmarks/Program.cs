@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
-public static class Program
+/// <summary>The benchmarks' entry (its own name: the game's Program is referenced too).</summary>
+public static class BenchProgram
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
 }

@@ -309,10 +309,34 @@ def tune():
     d = load("Cave/1/Cave2.asset")
     d["bossFrontMonsterMasters"] = [key(mon("Goblin"))]
     d["bossBackMonsterMasters"] = []
-    d["addBossLevel"] = 5
+    d["addBossLevel"] = 3
     d["bossEncount"] = 3
     d["frontMonsterMasters"] = [key(mon("Goblin")), key(mon("Rat"))]
     save("Cave/1/Cave2.asset", d)
+
+
+# How far into the caves each building's next level reaches: its materials come from caves up to
+# this level times the building's level, so a level is in reach once those caves are open.
+LADDER_REACH = {"MonsterShop": 1, "Craft": 2, "Mine": 2, "Temple": 2, "Warehouse": 2, "Safe": 3, "Party": 4}
+
+
+def write_ladders():
+    first_found = {}
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            d = load("Cave/%s/%s" % (folder, f))
+            for m in d["materialMasters"]:
+                first_found[m] = min(first_found.get(m, 999), d["level"])
+    by_level = sorted(first_found.items(), key=lambda kv: (kv[1], kv[0]))
+    for name, reach in LADDER_REACH.items():
+        d = load("Building/%s.asset" % name)
+        for i in range(1, len(d["needLevelUps"])):
+            target = i + 1
+            usable = [m for m, lv in by_level if lv <= reach * target]
+            picks = usable[-2:]
+            d["needLevelUps"][i]["needCards"] = [
+                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 3 + 2 * target} for m in picks]
+        save("Building/%s.asset" % name, d)
 
 
 write_features()
@@ -321,6 +345,7 @@ write_heroes()
 write_new_caves()
 tune()
 write_caves()
+write_ladders()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)
     f.write("\n")

@@ -56,7 +56,9 @@ public sealed class PlaythroughTests : IDisposable
         foreach (var party in player.Data.Parties)
             foreach (var c in party.Creatures())
                 output.WriteLine(c.GetName() + " L" + c.Level + (c is Character hero ? " exp " + hero.exp + "/" + hero.NextExp() : "") + " next " + c.GetBasePrice() + " gold");
-        output.WriteLine("gold " + player.Data.gold + ", prayer " + player.Data.prayer + ", buildings " + string.Join(" ", player.Data.buildings.Select(b => b.GetKind() + b.level)));
+        output.WriteLine("gold " + player.Data.gold + ", prayer " + player.Data.prayer + ", buildings " + string.Join(" ", player.Data.buildings.Select(b => b.GetKind().ToString() + " " + b.level)));
+        output.WriteLine("monsters " + string.Join(", ", player.Data.GetCards<Monster>().Select(m => m.MasterName + "+" + m.level + " x" + m.count + (m.inParty ? " joined" : ""))));
+        output.WriteLine("materials " + string.Join(", ", player.Data.GetCards<Material>().Select(m => Path.GetFileNameWithoutExtension(m.AssetName) + " x" + m.count)));
         output.WriteLine("still missing after " + player.Elapsed.TotalHours + " h: " + string.Join(", ", player.Missing()));
     }
 

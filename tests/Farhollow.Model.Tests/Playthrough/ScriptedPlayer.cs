@@ -407,8 +407,19 @@ public sealed class ScriptedPlayer
         {
             var cleared = caves.Where(c => c.IsClear).ToList();
             if (cleared.Count == 0) return;
-            target = cleared.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
-                ?? cleared.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault() ?? cleared[0];
+            // Looking for a material the village needs: a cleared cave where it is found.
+            var wanted = WantedMaterials();
+            var search = cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            if (search != null)
+            {
+                Offer(HelpBit.SearchMaterial);
+                target = search;
+            }
+            else
+            {
+                target = cleared.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? cleared.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault() ?? cleared[0];
+            }
             timed = true;
         }
         Offer(HelpBit.CaveSearch);
@@ -436,6 +447,20 @@ public sealed class ScriptedPlayer
         }
         Offer(HelpBit.HowUsePrayer);
         Runs++;
+    }
+
+    /// <summary>Materials short for the next level of the workshop or the lodge.</summary>
+    private HashSet<string> WantedMaterials()
+    {
+        var wanted = new HashSet<string>();
+        foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft })
+        {
+            var condition = Data.GetBuilding(kind)?.CurrentLevelUPCondition();
+            if (condition == null) continue;
+            foreach (var need in condition.needCards)
+                if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(need.materialCard)).Sum(m => m.count) < need.needCount) wanted.Add(need.MaterialKey);
+        }
+        return wanted;
     }
 
     private Map ChooseMap(Party party)

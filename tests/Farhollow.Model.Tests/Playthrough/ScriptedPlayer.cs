@@ -283,6 +283,9 @@ public sealed class ScriptedPlayer
                 AdventureChannels.ShowHelpObserver.Publish(true);
             }
         PartyScreen();
+        // The cards screen levels every monster at home that has the copies for it.
+        foreach (var monster in Data.GetCards<Monster>().Where(m => m.inParty && !m.IsAdventure).ToList())
+            while (monster.CanLevelUp() && Data.gold > monster.GetBasePrice() + 100 && monster.TapLevelUp() == Creature.LevelUpResult.LevelUp) { }
         foreach (var party in Data.Parties)
         {
             if (party.IsAdventure) continue;
@@ -409,7 +412,8 @@ public sealed class ScriptedPlayer
             if (cleared.Count == 0) return;
             // Looking for a material the village needs: a cleared cave where it is found.
             var wanted = WantedMaterials();
-            var search = cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            // Every other run: the rest go where the party grows fastest.
+            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
             if (search != null)
             {
                 Offer(HelpBit.SearchMaterial);

@@ -1,5 +1,4 @@
 using Farhollow.Game.Audio;
-using Farhollow.Game.Effects;
 using Farhollow.Game.Platform;
 
 /// <summary>
@@ -74,11 +73,8 @@ public class VillageContentTests
     [InlineData("Pictures/Craft/Hero.png", 240, 240)]
     public void The_craft_animation_pictures_are_drawn_at_their_size(string path, int width, int height)
     {
-        Assert.Equal((width, height), PictureSize.Of(path));
-        var (_, _, pixels) = GameProcess.ReadPng(Path.Combine(ContentPaths.Root, path));
         // A band is a full picture, the hero a shape on a clear ground.
-        if (width >= 540) Assert.True(pixels.Distinct().Count() > 256, path + " is nearly flat");
-        else Assert.True(pixels.Any(p => p.A == 0) && pixels.Any(p => p.A == 255), path + " is no shape on a clear ground");
+        PictureChecks.DrawnAtSize(path, width, height);
         Assert.True(File.Exists(Path.Combine(ContentPaths.Root, Path.GetDirectoryName(path)!, "ATTRIBUTION.txt")), path + " has no attribution");
     }
 

@@ -32,9 +32,9 @@ public class VillageContentTests
         var problems = new List<string>();
         var seen = master.multiLine.Select(e => e.key).Concat(master.oneLine.Select(e => e.key)).ToList();
         foreach (var twice in seen.GroupBy(k => k).Where(g => g.Count() > 1)) problems.Add(twice.Key + " twice");
-        foreach (var spec in keys.Split(','))
+        foreach (var wanted in keys.Split(','))
         {
-            var parts = spec.Split(':');
+            var parts = wanted.Split(':');
             var key = parts[0];
             var placeholders = parts.Length > 1 ? parts[1].Split('%', StringSplitOptions.RemoveEmptyEntries).Select(p => "%" + p).ToArray() : Array.Empty<string>();
             var entry = master.multiLine.FirstOrDefault(e => e.key == key);

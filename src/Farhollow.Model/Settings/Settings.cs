@@ -4,6 +4,12 @@ public static partial class Settings
     /// <summary>Saving is on; off, the save pass only clears dirty flags and deletes nothing.</summary>
     public static bool ShouldSave = true;
 
+    /// <summary>
+    /// Saving is held while a restored backup replaces the save folders: no pass, pause, quit or
+    /// forced write touches them, and dirty objects stay dirty. Lifted by the next load.
+    /// </summary>
+    public static volatile bool SavingSuspended;
+
     /// <summary>Production build; off, the development checks, alerts and logs run.</summary>
     public static bool ProductionMode = true;
 

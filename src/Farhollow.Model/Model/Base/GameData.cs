@@ -128,6 +128,12 @@ public partial class GameData : Model
     {
         if (parties.Any(p => p.BaseCharacter != null && p.BaseCharacter.IsEqual(character))) return;
         AddCard(character);
+        GiveParty(character);
+    }
+
+    /// <summary>A new party led by the hero, made current.</summary>
+    private void GiveParty(Character character)
+    {
         var party = new Party();
         party.SetCharacter(character);
         parties.Add(party);
@@ -161,7 +167,7 @@ public partial class GameData : Model
         if (parties.Count > 0) return parties[0];
         Util.ErrorLog("主人公パーティーデータ破損");
         // The hero's party is being created; callers get none until it exists. One repair at a time.
-        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = CreateNewGame();
+        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = MainThreadDispatcher.StartOnMain(CreateNewGame);
         return null;
     }
 

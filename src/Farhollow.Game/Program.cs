@@ -15,6 +15,7 @@ public static class Program
             Console.Error.WriteLine(GameOptions.Usage + UIOptions.Usage);
             return 2;
         }
+        if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
         using var host = new GameHost(options);
         // The UI layer first: it reads the frame's input for everyone after it.

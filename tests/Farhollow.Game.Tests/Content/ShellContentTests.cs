@@ -109,14 +109,7 @@ public class ShellContentTests
     [InlineData("Pictures/Shell/TapParticle.png", 96, 96)]
     [InlineData("Pictures/Shell/BadgeBubble.png", 40, 40)]
     [InlineData("Pictures/Shell/Prayer.png", 48, 48)]
-    public void The_shell_pictures_are_drawn_at_their_size(string path, int width, int height)
-    {
-        Assert.Equal((width, height), PictureSize.Of(path));
-        // Real pictures: a full-window one is no flat fill, a small one a shape rather than a box.
-        var (_, _, pixels) = GameProcess.ReadPng(Path.Combine(ContentPaths.Root, path));
-        if (width >= 540) Assert.True(pixels.Distinct().Count() > 256, path + " is nearly flat");
-        else Assert.True(pixels.Any(p => p.A == 0) && pixels.Any(p => p.A == 255), path + " is no shape on a clear ground");
-    }
+    public void The_shell_pictures_are_drawn_at_their_size(string path, int width, int height) => PictureChecks.DrawnAtSize(path, width, height);
 
     [Fact]
     public void The_title_pictures_differ_by_language()

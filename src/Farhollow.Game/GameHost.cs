@@ -1,5 +1,9 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game;
 
 /// <summary>
 /// The window and the frame loop. One thread runs the whole game: each frame reads input, runs
@@ -72,20 +76,47 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>The frame's phases (<see cref="GameFrame"/>), made at start from the participants.</summary>
+    public GameFrame? Frame { get; private set; }
+
+    private GameUI? ui;
+
+    private GameFrame BuildFrame()
+    {
+        ui = participants.OfType<GameUI>().FirstOrDefault();
+        var root = ui?.Root ?? new UIRoot(WindowWidth, WindowHeight);
+        var frame = new GameFrame(root, participants.OfType<SceneWatcher>().FirstOrDefault(), participants.OfType<SceneManager>().FirstOrDefault(), Dispatcher);
+        foreach (var p in participants)
+            if (p is not (GameUI or SceneWatcher or SceneManager)) frame.Add(p);
+        return frame;
+    }
+
     private void RunFrame(string? screenshot)
     {
         var delta = Raylib.GetFrameTime();
-        // Pending main-thread work first, so continuations of the last frame see this frame's state.
-        Dispatcher.Pump();
-        foreach (var participant in participants) participant.Update(delta);
+        Frame ??= BuildFrame();
+        FrameBegun?.Invoke(FrameCount);
+        var input = ui?.ReadInput(FrameCount) ?? InputSnapshot.Idle(FrameCount, System.Numerics.Vector2.Zero);
+        Frame.Run(delta, input);
+        ui?.AfterFrame();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
-        if (!participants.Any(p => p is not IFrameOverlay)) DrawIdle();
+        // No scenes plugged in (the demo, a bare window): the idle picture stands in for them.
+        if (!participants.Any(p => p is SceneManager)) DrawIdle();
         foreach (var participant in participants) participant.Draw();
         if (screenshot != null) WriteScreenshot(screenshot);
+        foreach (var shot in options.ScreenshotsAt)
+            if (shot.frame == FrameCount) WriteScreenshot(shot.file);
+        // The drawing is flushed here, so its cost counts to the frame and not the wait after it.
+        Rlgl.DrawRenderBatchActive();
+        FrameWorkDone?.Invoke(FrameCount);
         Raylib.EndDrawing();
     }
+
+    /// <summary>Told when a frame's work begins and when it is done, before the wait for the frame rate.</summary>
+    public event Action<long>? FrameBegun;
+    public event Action<long>? FrameWorkDone;
 
     /// <summary>Drawn while no screen is plugged in: a dusk sky and the title.</summary>
     private static void DrawIdle()
@@ -100,7 +131,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Reads the back buffer of the frame being drawn and writes it as PNG.</summary>
-    private static void WriteScreenshot(string path)
+    public static void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
+namespace Farhollow.Game;
+
 /// <summary>
 /// Keeps the native libraries' chatter off the console: raylib's log goes to the game's log file,
 /// and what the window system and the sound library (ALSA prints dozens of lines on a machine

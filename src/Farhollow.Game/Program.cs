@@ -1,7 +1,21 @@
+using Farhollow.Game.Cloud;
+using Farhollow.Game.Platform;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Debug;
+using Farhollow.Game.UI;
+using Farhollow.Game.UI.Extensions;
+
+namespace Farhollow.Game;
+
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.Out.Write(GameOptions.HelpText());
+            return 0;
+        }
         GameOptions options;
         UIOptions uiOptions;
         try
@@ -11,26 +25,34 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(GameOptions.Usage + UIOptions.Usage);
+            Console.Error.WriteLine("Farhollow: " + e.Message);
+            Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
         if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
+        if (options.AssetDelay > 0)
+        {
+            ResourceMaster.Store = new FrameDelayAssetStore(ResourceMaster.Store, options.AssetDelay);
+            UILayouts.FrameDelay = 1 + options.AssetDelay;
+        }
         using var host = new GameHost(options);
-        // The UI layer first: it reads the frame's input for everyone after it.
-        var ui = new GameUI(uiOptions.Clicks);
+        // The frame's phases are fixed by GameFrame, whatever the order of adding.
+        var ui = new GameUI(uiOptions.Script);
         if (uiOptions.Demo) ui.Started += UIDemo.Open;
+        if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
+        host.Add(new AudioWiring());
+        host.Add(new DesktopWiring());
         if (!uiOptions.Demo)
         {
-            // After the UI: the watcher reads this frame's state; the scenes fade above it.
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
             host.Add(new SceneWatcher());
             // Cloud: the backend, and the in-process service started after the first frame (FARHOLLOW_CLOUD_URL unset).
             host.Add(new CloudHosting());
             host.Add(new SceneManager());
         }
+        using var frameTimes = options.FrameTimes == null ? null : new FrameTimeRecorder(host, options.FrameTimes);
         return host.Run();
     }
 }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game;
 
 /// <summary>
 /// What the game needs before it opens its window: its content, a data folder it can write, a

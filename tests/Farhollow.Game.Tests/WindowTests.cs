@@ -27,9 +27,41 @@ public class WindowTests
     }
 
     [Fact]
+    public void Help_lists_every_option_and_quits_without_a_window()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameAssembly);
+        start.ArgumentList.Add("--help");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.Equal(0, process.ExitCode);
+        var options = new[] { "--data-dir", "--frames", "--screenshot ", "--screenshot-at", "--frame-times", "--asset-delay", "--alert",
+            "--ui-demo", "--click", "--drag", "--wheel", "--key", "--type", "--help" };
+        Assert.All(options, o => Assert.Contains(o, output));
+        var readme = File.ReadAllText(Path.Combine(ContentPaths.Root, "..", "README.md"));
+        Assert.All(options, o => Assert.Contains("`" + o.Trim(), readme));
+    }
+
+    [Theory]
+    [InlineData("--screenshot-at", "12")]
+    [InlineData("--screenshot-at", "x:shot.png")]
+    [InlineData("--asset-delay", "-1")]
+    [InlineData("--alert", "5")]
+    public void Bad_values_of_the_newer_options_are_refused(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
     public void Options_are_read()
     {
-        var options = GameOptions.Parse(new[] { "--data-dir", "d", "--frames", "12", "--screenshot", "s.png" });
+        var options = GameOptions.Parse(new[] { "--data-dir", "d", "--frames", "12", "--screenshot", "s.png",
+            "--screenshot-at", "3:a.png", "--screenshot-at", "9:b.png", "--frame-times", "t.txt", "--asset-delay", "4" });
+        Assert.Equal(new[] { (3L, Path.GetFullPath("a.png")), (9L, Path.GetFullPath("b.png")) }, options.ScreenshotsAt);
+        Assert.Equal(Path.GetFullPath("t.txt"), options.FrameTimes);
+        Assert.Equal(4, options.AssetDelay);
         Assert.Equal(Path.GetFullPath("d"), options.DataDir);
         Assert.Equal(12, options.Frames);
         Assert.Equal(Path.GetFullPath("s.png"), options.Screenshot);

@@ -1,5 +1,7 @@
 using Farhollow.Cloud;
 
+namespace Farhollow.Game.Cloud;
+
 /// <summary>
 /// Gives the game its cloud backend. With FARHOLLOW_CLOUD_URL the game talks to that service;
 /// without it, the game hosts the service itself after the first frame, on a free loopback port,

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Farhollow.Game.Audio;
 using Color = Raylib_cs.Color;
+using Farhollow.Game.UI;
 
 namespace Farhollow.Game.Effects;
+
+using UI = global::UI;
 
 /// <summary>
 /// Plays the authored effect assets in a rectangle of the UI: a sprite-frame effect with its

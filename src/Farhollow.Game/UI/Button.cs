@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Pointer events a component takes when its node (or a node below it without a handler) is hit.</summary>
 public interface IPointerHandler
 {
@@ -24,7 +26,6 @@ public sealed class Button : UIComponent, IPointerHandler
     public enum State { Normal, Hover, Pressed, Disabled }
 
     private readonly List<Action> listeners = new();
-    private DateTime lastAccepted = DateTime.MinValue;
 
     public bool interactable = true;
     public Color normalTint = Color.White;
@@ -35,8 +36,14 @@ public sealed class Button : UIComponent, IPointerHandler
     public State state { get; private set; } = State.Normal;
     internal bool pressed;
 
-    /// <summary>The clock of the repeated-tap guard; tests replace it.</summary>
-    public static Func<DateTime> Now = () => DateTime.UtcNow;
+    /// <summary>The frame clock's zero, as a moment (the guard compares moments).</summary>
+    public static readonly DateTime FrameClockEpoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// The clock of the repeated-tap guard: the frame clock of the installed UI root, so a window
+    /// of 1000 ms is 30 frames at 30 per second whatever the wall clock does; tests replace it.
+    /// </summary>
+    public static Func<DateTime> Now = () => FrameClockEpoch.AddSeconds(UIRoot.Current?.Time ?? 0);
 
     /// <summary>Runs the action on every tap.</summary>
     public void AddListener(Action action) => listeners.Add(action);
@@ -44,16 +51,16 @@ public sealed class Button : UIComponent, IPointerHandler
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>
-    /// Runs the action on a tap unless another was accepted within the window; the select sound
-    /// plays first unless muted. The wiring ends when the owner node is destroyed.
+    /// Runs the action on a tap unless this wiring accepted another within the window (the one
+    /// tap guard of the game); the select sound plays first unless muted. The wiring ends when
+    /// the owner node is destroyed.
     /// </summary>
     public void OnClickGuarded(UINode owner, double milliseconds, Action action, bool mute = false)
     {
+        var window = new TapWindow(milliseconds, () => Now());
         Action wired = () =>
         {
-            var now = Now();
-            if ((now - lastAccepted).TotalMilliseconds < milliseconds) return;
-            lastAccepted = now;
+            if (!window.TryAccept()) return;
             if (!mute) UISounds.Hook.PlaySEToSelect();
             action();
         };

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// The game's fonts: each is loaded with the code points it is the first to have, so text is
 /// drawn glyph by glyph from the first font that has the glyph. Code points of text set later are

@@ -1,7 +1,12 @@
+using Farhollow.Game.Platform;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Common.Dialogs;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Something the frame loop draws above whatever screen is shown, such as the UI layer.</summary>
-/// <remarks>The idle picture is drawn while no participant other than overlays is plugged in.</remarks>
+/// <remarks>The idle picture is drawn while no scene manager is plugged in.</remarks>
 public interface IFrameOverlay : IFrameParticipant { }
 
 /// <summary>
@@ -11,15 +16,14 @@ public interface IFrameOverlay : IFrameParticipant { }
 /// <remarks>Main thread only. Add it to the host before the participants that read its input.</remarks>
 public sealed class GameUI : IFrameOverlay
 {
-    private readonly IReadOnlyList<ScriptedClick> clicks;
+    private readonly IReadOnlyList<ScriptedInput> script;
     private IInputSource input = null!;
     private RaylibUIRenderer renderer = null!;
     private TextureCache textures = null!;
-    private long frame;
 
-    public GameUI(IReadOnlyList<ScriptedClick>? clicks = null)
+    public GameUI(IReadOnlyList<ScriptedInput>? script = null)
     {
-        this.clicks = clicks ?? Array.Empty<ScriptedClick>();
+        this.script = script ?? Array.Empty<ScriptedInput>();
     }
 
     public UIRoot Root { get; private set; } = null!;
@@ -35,18 +39,26 @@ public sealed class GameUI : IFrameOverlay
         renderer = new RaylibUIRenderer(Fonts, textures);
         Root = new UIRoot(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fonts) { Fonts = Fonts, UnloadUnusedAssets = textures.UnloadUnused };
         Root.Install();
+        KitLayouts.Register();
+        Root.Context.WireShell();
         IInputSource source = new RaylibInputSource();
-        if (clicks.Count > 0) source = new ScriptedInputSource(source, clicks);
+        if (script.Count > 0) source = new ScriptedInputSource(source, script);
         input = source;
         Started?.Invoke(this);
     }
 
-    public void Update(float deltaSeconds)
+    /// <summary>The input phase's snapshot: read once a frame from the window (and the script).</summary>
+    public InputSnapshot ReadInput(long frame)
     {
         Root.ScreenRect = new UIRectF(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Root.Step(deltaSeconds, input.Read(frame++));
-        Fonts.Prepare();
+        return input.Read(frame);
     }
+
+    /// <summary>Loads the glyphs new texts need, before the draw.</summary>
+    public void AfterFrame() => Fonts.Prepare();
+
+    /// <summary>The frame's phases run through <see cref="GameFrame"/>; nothing of its own here.</summary>
+    public void Update(float deltaSeconds) { }
 
     public void Draw()
     {
@@ -56,6 +68,7 @@ public sealed class GameUI : IFrameOverlay
 
     public void Stop()
     {
+        Root?.Context.UnwireShell();
         Root?.Uninstall();
         Fonts?.Dispose();
         textures?.Dispose();
@@ -68,10 +81,18 @@ public sealed class UIOptions
     /// <summary>Open the demonstration dialog (tests of the UI layer in the window).</summary>
     public bool Demo { get; private set; }
 
-    /// <summary>Scripted clicks played into the input, "--click FRAME:X:Y" (window pixels from the top-left).</summary>
-    public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
+    public List<ScriptedInput> Script { get; } = new();
 
-    public const string Usage = "  [--ui-demo] [--click FRAME:X:Y]...";
+    public static readonly (string option, string help)[] Help =
+    {
+        ("--ui-demo", "open the demonstration dialog instead of the game"),
+        ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
+        ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
+        ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
+        ("--key FRAME:KEY", "press a key on a frame, by name: Enter, Backspace, Left, A ... (repeatable)"),
+        ("--type FRAME:TEXT", "type text on a frame (repeatable)"),
+    };
 
     /// <summary>Takes the UI options out of the arguments; the rest is returned for the game's own options.</summary>
     public static UIOptions Extract(IReadOnlyList<string> args, out List<string> rest)
@@ -80,19 +101,19 @@ public sealed class UIOptions
         rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            var arg = args[i];
+            if (arg == "--ui-demo")
             {
-                case "--ui-demo":
-                    options.Demo = true;
-                    break;
-                case "--click":
-                    if (i + 1 >= args.Count) throw new ArgumentException("--click needs a value");
-                    options.Clicks.Add(ScriptedInputSource.ParseClick(args[++i]));
-                    break;
-                default:
-                    rest.Add(args[i]);
-                    break;
+                options.Demo = true;
+                continue;
             }
+            if (ScriptedInput.Forms.ContainsKey(arg))
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException(arg + " needs a value");
+                options.Script.Add(ScriptedInput.Parse(arg, args[++i]));
+                continue;
+            }
+            rest.Add(arg);
         }
         return options;
     }

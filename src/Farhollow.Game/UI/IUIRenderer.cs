@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// What graphics draw with, in UI units (y upwards from the window's bottom edge). The window's
 /// renderer draws with raylib; tests use a recording one.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// The input of one frame, read once before anything updates: the pointer (the mouse standing in
 /// for the first touch), what it did this frame, the wheel (standing in for a pinch) and the keys.
@@ -70,50 +72,5 @@ public sealed class RaylibInputSource : IInputSource
             control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
                 || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper),
         };
-    }
-}
-
-/// <summary>A click to play into the input at a frame: press and release both on that frame, at a window pixel.</summary>
-public readonly record struct ScriptedClick(long frame, Vector2 position);
-
-/// <summary>
-/// Plays scripted clicks into the snapshot that the real source fills, for whole-game tests: on a
-/// click's frame the pointer is moved there and pressed and released.
-/// </summary>
-public sealed class ScriptedInputSource : IInputSource
-{
-    private readonly IInputSource inner;
-    private readonly List<ScriptedClick> clicks;
-    private Vector2? lastScripted;
-
-    public ScriptedInputSource(IInputSource inner, IEnumerable<ScriptedClick> clicks)
-    {
-        this.inner = inner;
-        this.clicks = clicks.OrderBy(c => c.frame).ToList();
-    }
-
-    public InputSnapshot Read(long frame)
-    {
-        var snapshot = inner.Read(frame);
-        if (lastScripted is { } last) snapshot = snapshot with { pointer = last };
-        foreach (var click in clicks)
-        {
-            if (click.frame != frame) continue;
-            lastScripted = click.position;
-            snapshot = snapshot with { pointer = click.position, pressed = true, released = true, held = false };
-        }
-        return snapshot;
-    }
-
-    /// <summary>Reads "FRAME:X:Y" (window pixels from the top-left corner).</summary>
-    public static ScriptedClick ParseClick(string text)
-    {
-        var parts = text.Split(':');
-        if (parts.Length == 3
-            && long.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame)
-            && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var y))
-            return new ScriptedClick(frame, new Vector2(x, y));
-        throw new ArgumentException("--click takes FRAME:X:Y, not " + text);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Draws the UI layer into the window with raylib; UI units are window pixels, y flipped.</summary>
 public sealed class RaylibUIRenderer : IUIRenderer
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Fits its node to the safe area of the screen (on the desktop: the whole window).</summary>
 public sealed class SafeAreaPanel : UIComponent
 {
@@ -28,7 +30,7 @@ public sealed class SafeAreaPanel : UIComponent
 
     private static Orientation CurrentOrientation()
     {
-        var size = UI.Window.ScreenSize;
+        var size = UIRoot.Current?.ScreenSize ?? new Vector2(540, 960);
         if (size.X <= 0 || size.Y <= 0) return Orientation.Unknown;
         return size.Y >= size.X ? Orientation.Portrait : Orientation.Landscape;
     }
@@ -36,8 +38,9 @@ public sealed class SafeAreaPanel : UIComponent
     public void Fit()
     {
         postOrientation = CurrentOrientation();
-        var screen = UI.Window.ScreenSize;
-        var (x, y, w, h) = UI.Window.SafeArea;
+        var root = node.Root ?? UIRoot.Current;
+        var screen = root?.ScreenSize ?? new Vector2(540, 960);
+        var (x, y, w, h) = root?.SafeArea ?? (0, 0, screen.X, screen.Y);
         node.sizeDelta = Vector2.Zero;
         if (screen.X > 0 && screen.Y > 0)
         {

@@ -1,3 +1,5 @@
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// A text in the game's fonts. With <see cref="supportRichText"/> the colour markup of the text
 /// tables is read; text from outside (a player's name, a chat line) is set with

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Widths of glyphs at a size: all that text arrangement needs of the fonts.</summary>
 public interface ITextMeasurer
 {

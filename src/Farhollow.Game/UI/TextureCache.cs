@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>Loads pictures by content path.</summary>
 public interface ITextureLoader
 {

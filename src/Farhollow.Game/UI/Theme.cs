@@ -1,4 +1,5 @@
 using Color = Raylib_cs.Color;
+using Farhollow.Game.Scenes.Common.Dialogs;
 
 namespace Farhollow.Game.UI;
 

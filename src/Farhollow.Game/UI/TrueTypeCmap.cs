@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>
 /// Which code points a TrueType or OpenType font has glyphs for, read from its character map, so
 /// text can pick the first font that really has a glyph instead of drawing a stand-in.

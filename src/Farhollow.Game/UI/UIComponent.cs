@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>A behaviour or a graphic on a <see cref="UINode"/>.</summary>
 /// <remarks>Main thread only. Update runs once a frame while the node is active; Draw only reads state.</remarks>
 public abstract class UIComponent
@@ -17,6 +19,14 @@ public abstract class UIComponent
 
     /// <summary>Called once, on the first frame the component is in an active tree, before its first update.</summary>
     public virtual void Start() { }
+
+    /// <summary>Runs <see cref="Start"/> now unless it ran (a part placed mid-frame starts at once, not a frame later).</summary>
+    internal void EnsureStarted()
+    {
+        if (started) return;
+        started = true;
+        Start();
+    }
 
     public virtual void Update() { }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>A rectangle of the UI layer: x, y of the lower-left corner, y growing upwards.</summary>
 public readonly record struct UIRectF(float x, float y, float width, float height)
 {

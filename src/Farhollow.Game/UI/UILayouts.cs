@@ -1,3 +1,5 @@
+namespace Farhollow.Game.UI;
+
 /// <summary>A held instance of a layout from the asset store; released once.</summary>
 public sealed class UILayoutHandle
 {
@@ -60,8 +62,15 @@ public static partial class UILayouts
     }
 
     /// <summary>
-    /// Instantiates a layout as the asset store does: the instance arrives on the next frame of the
-    /// UI root (at once when there is none); an unknown key gives none at once with an error report.
+    /// How many frames after the request a layout from the asset store arrives: 1 normally;
+    /// tests and the --asset-delay option set more, so the races of late loads show.
+    /// </summary>
+    public static int FrameDelay { get; set; } = 1;
+
+    /// <summary>
+    /// Instantiates a layout as the asset store does: the instance arrives <see cref="FrameDelay"/>
+    /// frames later, in the queue phase of the UI root (at once when there is none); an unknown key
+    /// gives none at once with an error report.
     /// </summary>
     public static Task<UILayoutHandle?> InstantiateAsync(string key)
     {
@@ -78,7 +87,7 @@ public static partial class UILayouts
         }
         var root = UIRoot.Current;
         if (root == null) Build();
-        else root.NextFrame(Build);
+        else root.Scheduler.AfterFrames(FrameDelay, Build);
         return done.Task;
     }
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Farhollow.Game.UI;
+
+using UI = global::UI;
+
 /// <summary>
 /// An object of the UI layer: a named rectangle in a tree, with components that draw it and
 /// take its input, and per-frame routines that end with it.
@@ -12,7 +16,7 @@ using System.Numerics;
 /// are placed in the parent's rectangle before the parent's scale, so they scale with it.
 /// Main thread only.
 /// </remarks>
-public sealed class UINode : IUIObject, IUIRect
+public sealed class UINode : IUIRect
 {
     private readonly List<UINode> children = new();
     private readonly List<UIComponent> components = new();
@@ -32,30 +36,57 @@ public sealed class UINode : IUIObject, IUIRect
     public IReadOnlyList<UIComponent> Components => components;
 
     /// <summary>The display layer; none inherits the parent's. The "Dialog" layer draws above the screens.</summary>
-    public string? layer { get; set; }
+    public string? layer { get => _layer; set { if (_layer != value) { _layer = value; TreeChanged(); } } }
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 offsetMin { get; set; } = new(-50, -50);
-    public Vector2 offsetMax { get; set; } = new(50, 50);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 localPosition { get; set; }
-    public Vector2 localScale { get; set; } = Vector2.One;
+    // Placement. Every change moves the layout version on, which drops the cached rectangles and
+    // transforms of every node; they are worked out again once, on first use.
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _offsetMin = new(-50, -50), _offsetMax = new(50, 50);
+    private Vector2 _pivot = new(0.5f, 0.5f), _localPosition, _localScale = Vector2.One;
+    private bool _clipChildren;
+    private string? _layer;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; LayoutChanged(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; LayoutChanged(); } } }
+    public Vector2 offsetMin { get => _offsetMin; set { if (_offsetMin != value) { _offsetMin = value; LayoutChanged(); } } }
+    public Vector2 offsetMax { get => _offsetMax; set { if (_offsetMax != value) { _offsetMax = value; LayoutChanged(); } } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; LayoutChanged(); } } }
+    public Vector2 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; LayoutChanged(); } } }
+    public Vector2 localScale { get => _localScale; set { if (_localScale != value) { _localScale = value; LayoutChanged(); } } }
 
     /// <summary>Opacity of the node and everything under it (multiplied down the tree).</summary>
     public float alpha { get; set; } = 1;
 
     /// <summary>Children are drawn and hit only inside this node's rectangle.</summary>
-    public bool clipChildren { get; set; }
+    public bool clipChildren { get => _clipChildren; set { if (_clipChildren != value) { _clipChildren = value; TreeChanged(); } } }
+
+    /// <summary>
+    /// Moves on whenever a node is added, removed, moved in its parent, switched on or off, or
+    /// changes layer or clipping: the root's draw list is rebuilt only then.
+    /// </summary>
+    public static long TreeVersion { get; private set; }
+
+    /// <summary>Moves on whenever a node's placement changes or the window is resized.</summary>
+    public static long LayoutVersion { get; private set; }
+
+    internal static void TreeChanged() => TreeVersion++;
+    internal static void LayoutChanged() => LayoutVersion++;
+
+    private long cachedLayout = -1;
+    private UIRectF cachedLocalRect;
+    private UITransform cachedWorld;
 
     public bool destroyed { get; private set; }
     public bool exists => !destroyed;
-    IUIObject? IUIObject.parentObject => parent;
-    IUIRect IUIObject.rect => this;
 
     public bool activeSelf => active;
     public bool activeInHierarchy => !destroyed && active && (parent == null || parent.activeInHierarchy);
-    public void SetActive(bool value) => active = value;
+    public void SetActive(bool value)
+    {
+        if (active == value) return;
+        active = value;
+        TreeChanged();
+    }
 
     /// <summary>The root this node hangs under, when it is in a live tree.</summary>
     public UIRoot? Root
@@ -134,8 +165,8 @@ public sealed class UINode : IUIObject, IUIRect
     {
         get
         {
-            if (parent == null) return OwnerRoot?.ScreenRect ?? new UIRectF(0, 0, 540, 960);
-            return Arrange(parent.LocalRect, anchorMin, anchorMax, offsetMin, offsetMax);
+            Refresh();
+            return cachedLocalRect;
         }
     }
 
@@ -144,11 +175,23 @@ public sealed class UINode : IUIObject, IUIRect
     {
         get
         {
-            var rect = LocalRect;
-            var pivotPoint = new Vector2(rect.x + rect.width * pivot.X, rect.y + rect.height * pivot.Y);
-            var own = new UITransform(1, 1, localPosition.X, localPosition.Y).Then(UITransform.ScaleAbout(pivotPoint, localScale));
-            return parent == null ? own : parent.WorldTransform.Then(own);
+            Refresh();
+            return cachedWorld;
         }
+    }
+
+    /// <summary>Works the rectangle and the transform out again when any placement changed since.</summary>
+    private void Refresh()
+    {
+        if (cachedLayout == LayoutVersion) return;
+        UIRectF rect;
+        if (parent == null) rect = OwnerRoot?.ScreenRect ?? new UIRectF(0, 0, 540, 960);
+        else rect = Arrange(parent.LocalRect, _anchorMin, _anchorMax, _offsetMin, _offsetMax);
+        var pivotPoint = new Vector2(rect.x + rect.width * _pivot.X, rect.y + rect.height * _pivot.Y);
+        var own = new UITransform(1, 1, _localPosition.X, _localPosition.Y).Then(UITransform.ScaleAbout(pivotPoint, _localScale));
+        cachedLocalRect = rect;
+        cachedWorld = parent == null ? own : parent.WorldTransform.Then(own);
+        cachedLayout = LayoutVersion;
     }
 
     /// <summary>The rectangle in window units, y upwards from the bottom.</summary>
@@ -162,6 +205,8 @@ public sealed class UINode : IUIObject, IUIRect
         child.parent?.children.Remove(child);
         child.parent = this;
         children.Add(child);
+        TreeChanged();
+        LayoutChanged();
     }
 
     private bool IsAncestorOf(UINode node)
@@ -198,6 +243,7 @@ public sealed class UINode : IUIObject, IUIRect
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -331,6 +377,8 @@ public sealed class UINode : IUIObject, IUIRect
         }
         parent?.children.Remove(this);
         parent = null;
+        TreeChanged();
+        LayoutChanged();
     }
 
     /// <summary>A copy of this node and its children with their components, under the same parent.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Farhollow.Game.UI;
+
 /// <summary>A per-frame routine of a node: an enumerator resumed once a frame until it ends.</summary>
 public sealed class UIRoutine
 {

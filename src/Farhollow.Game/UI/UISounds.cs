@@ -1,3 +1,5 @@
+namespace Farhollow.Game.UI;
+
 /// <summary>The menu sounds the UI layer plays; silent until the sound manager plugs itself in.</summary>
 public interface IUISoundHook
 {

@@ -156,7 +156,7 @@ public class AnimationTests
         UI.NotUseTapEffect = () => quieted++;
         try
         {
-            var mouse = new UI.Mouse();
+            var mouse = new UIFunctions.Mouse();
             ui.Pointer = new Vector2(0, 0);
             ui.Frame(press: true, held: true);
             mouse.IsTap();

@@ -78,11 +78,11 @@ public class DialogTests
         ui.Frame();
         var dialog = Named(ui, Reference)[0].GetComponent<ProbeDialog>()!;
         var frame = dialog.framePanel!;
-        var background = dialog.backgroundPanel!.GetComponent<Image>()!;
+        byte Dim() => (byte)MathF.Round(ui.Root.Context.Dialogs.DimAlpha * 255);
 
         // Creation frame: the first step of each tween has run.
         Assert.Equal(0.8f, frame.localScale.X, 3);                  // 0.5 -> 1.1 over 0.1 s, half way
-        Assert.Equal((byte)MathF.Round(0.5f * (0.05f / 0.3f) * 255), background.color.A);
+        Assert.Equal(0.5f * (0.05f / 0.3f), dialog.BackgroundDim, 3);
         Assert.Equal(new Vector2(-2, 2), dialog.backgroundPanel!.offsetMin);
         Assert.Equal(new Vector2(2, 2), dialog.backgroundPanel!.offsetMax);
 
@@ -95,7 +95,8 @@ public class DialogTests
         Assert.InRange(scales.Count, 6, 7);
         Assert.Equal(1, dialog.Count("AfterShowAnimation"));
         ui.Frames(3);
-        Assert.Equal(128, background.color.A);
+        Assert.Equal(0.5f, dialog.BackgroundDim);
+        Assert.Equal(128, Dim());
         Assert.Equal(1, dialog.Count("AfterShowAnimation"));
     }
 
@@ -106,7 +107,6 @@ public class DialogTests
         var dialog = Open(ui);
         ui.Frames(10);
         var frame = dialog.framePanel!;
-        var background = dialog.backgroundPanel!.GetComponent<Image>()!;
         var handle = dialog.loadHandle!;
 
         dialog.Close();
@@ -116,8 +116,9 @@ public class DialogTests
         // The first step ran at the request; five more frames (six with float rounding) finish it.
         var frames = ui.FramesUntil(() => dialog.node.destroyed, 20);
         Assert.InRange(frames, 5, 6);
-        Assert.Equal(0, background.color.A);
+        Assert.Equal(0, dialog.BackgroundDim);
         Assert.False(dialog.backgroundPanel!.activeSelf);
+        Assert.Equal(0, ui.Root.Context.Dialogs.DimAlpha);
         Assert.Equal(new[] { "AfterShowAnimation", "BeforeClose", "AfterClose" }, dialog.calls);
         Assert.True(handle.Released);
         Assert.Null(dialog.loadHandle);
@@ -215,14 +216,20 @@ public class DialogTests
         ui.Frame();
         Assert.False(dialog.IsClosing);
 
+        // A conversation under way: the dialog above it ignores presses on its background.
         dialog.isCloseTapOutFrame = true;
-        var talk = new UINode("TalkDialog", ui.Canvas);
+        var talks = ui.Root.Context.Talks;
+        talks.Show("1/BuildingList", null);
+        ui.FramesUntil(() => talks.OpenDialog != null, 3000);
+        dialog.node.SetAsLastSibling();
+        ui.Frame();
         ui.Click(new Vector2(20, 20));
         ui.Frame();
         Assert.False(dialog.IsClosing);
         Assert.Equal(0, dialog.Count("BeforeClose"));
 
-        talk.Destroy();
+        while (talks.OpenDialog is { IsClosing: false } talk) talk.Next();
+        ui.FramesUntil(() => !talks.IsShowing, 30);
         ui.Click(new Vector2(20, 20));
         Assert.True(dialog.IsClosing);
     }

@@ -85,7 +85,7 @@ public class DrawTests
         row.AddComponent(new Image { color = Color.Gold });
         row.AddComponent(new Button());
         new UINode("Label", row).AddComponent(new Text()).text = "x";
-        var copy = (UINode)UI.Clone(row);
+        var copy = UIFunctions.Clone(row);
         Assert.Same(row.parent, copy.parent);
         Assert.Equal(row.WorldRect, copy.WorldRect);
         Assert.Equal(Color.Gold, copy.GetComponent<Image>()!.color);

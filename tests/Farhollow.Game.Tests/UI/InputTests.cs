@@ -27,14 +27,14 @@ public class InputTests
 
         ui.Pointer = Window(new(105, 105));
         ui.Frame();
-        var hits = UI.GetTapObjects();
+        var hits = UIFunctions.GetTapObjects();
         Assert.Equal(new[] { "dialog", "late", "front", "back" }, hits.Select(h => h.name));
-        Assert.True(UI.IsTapFrontObject(dialog));
-        Assert.False(UI.IsTapFrontObject(back));
-        Assert.True(UI.IsTapObject(back));
+        Assert.True(UIFunctions.IsTapFrontObject(dialog));
+        Assert.False(UIFunctions.IsTapFrontObject(back));
+        Assert.True(UIFunctions.IsTapObject(back));
 
         dialog.SetActive(false);
-        Assert.Equal("late", UI.GetTapObjects()[0].name);
+        Assert.Equal("late", UIFunctions.GetTapObjects()[0].name);
     }
 
     [Fact]
@@ -46,16 +46,16 @@ public class InputTests
         var inside = Box(clip, "row", new(50, 120), new(100, 100)); // half of it sticks out above the clip
         ui.Pointer = Window(new(400, 800));
         ui.Frame();
-        Assert.Empty(UI.GetTapObjects());
-        Assert.False(UI.IsTapFrontObject(inside));
-        Assert.True(UI.IsCameraControll());
+        Assert.Empty(UIFunctions.GetTapObjects());
+        Assert.False(UIFunctions.IsTapFrontObject(inside));
+        Assert.True(UIFunctions.IsCameraControll());
 
         ui.Pointer = Window(new(100, 140));
         ui.Frame();
-        Assert.True(UI.IsTapFrontObject(inside));
+        Assert.True(UIFunctions.IsTapFrontObject(inside));
         ui.Pointer = Window(new(100, 160));
         ui.Frame();
-        Assert.Empty(UI.GetTapObjects());
+        Assert.Empty(UIFunctions.GetTapObjects());
     }
 
     [Fact]
@@ -141,15 +141,15 @@ public class InputTests
     public void Scripted_clicks_fill_the_same_snapshot_as_the_mouse()
     {
         var idle = new IdleSource();
-        var source = new ScriptedInputSource(idle, new[] { ScriptedInputSource.ParseClick("3:270:630") });
+        var source = new ScriptedInputSource(idle, new[] { ScriptedInput.Parse("--click", "3:270:630") });
         Assert.False(source.Read(2).pressed);
         var s = source.Read(3);
         Assert.True(s.pressed && s.released);
         Assert.Equal(new Vector2(270, 630), s.pointer);
         Assert.False(source.Read(4).pressed);
         Assert.Equal(new Vector2(270, 630), source.Read(4).pointer);
-        Assert.Throws<ArgumentException>(() => ScriptedInputSource.ParseClick("3:270"));
-        Assert.Throws<ArgumentException>(() => ScriptedInputSource.ParseClick("-1:1:1"));
+        Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--click", "3:270"));
+        Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--click", "-1:1:1"));
     }
 
     private sealed class IdleSource : IInputSource

@@ -92,22 +92,22 @@ public class LayoutTests
     {
         using var ui = new UIHarness();
         var n = new UINode("Adventure/RewardDialog", ui.Canvas);
-        Assert.Same(n, UI.Window.Find("Adventure/RewardDialog"));
-        Assert.Null(UI.Window.Find("RewardDialog"));
-        Assert.Null(UI.Window.Find("Adventure"));
+        Assert.Same(n, ui.Root.FindNode("Adventure/RewardDialog"));
+        Assert.Null(ui.Root.FindNode("RewardDialog"));
+        Assert.Null(ui.Root.FindNode("Adventure"));
         n.SetActive(false);
-        Assert.Null(UI.Window.Find("Adventure/RewardDialog"));
-        Assert.Same(ui.Canvas!.FindChild("MainPanel"), UI.BaseUIObject());
-        Assert.Same(ui.Canvas, UI.MainCanvasObject());
+        Assert.Null(ui.Root.FindNode("Adventure/RewardDialog"));
+        Assert.Same(ui.Canvas!.FindChild("MainPanel"), UIFunctions.BaseUIObject());
+        Assert.Same(ui.Canvas, UIFunctions.MainCanvasObject());
     }
 
     [Fact]
     public void Main_canvas_falls_back_to_the_main_panel()
     {
         using var ui = new UIHarness(mainCanvas: false);
-        Assert.Null(UI.MainCanvasObject());
+        Assert.Null(UIFunctions.MainCanvasObject());
         var panel = new UINode("MainPanel", ui.Root.Node);
-        Assert.Same(panel, UI.MainCanvasObject());
+        Assert.Same(panel, UIFunctions.MainCanvasObject());
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class LayoutTests
         using var ui = new UIHarness();
         ui.Frame();
         var target = new UINode("t", ui.Canvas);
-        UI.SetSafeAreaSize(target, true);
+        UIFunctions.SetSafeAreaSize(target, true);
         Assert.Equal(Vector2.Zero, target.anchorMin);
         Assert.Equal(Vector2.One, target.anchorMax);
         Assert.Equal(new UIRectF(20, 20, 500, 920), target.WorldRect);

@@ -15,10 +15,15 @@ public sealed class RecordingSounds : IUISoundHook
     public int Count(string name) => played.Count(p => p == name);
 }
 
-/// <summary>A headless UI root stepped frame by frame with scripted input and a fixed frame time.</summary>
+/// <summary>
+/// A headless UI root stepped frame by frame, in the game's frame order, with scripted input and a
+/// fixed frame time. Work posted to the main thread (await continuations) runs in each frame's queue phase.
+/// </summary>
 public sealed class UIHarness : IDisposable
 {
     private readonly IUISoundHook previousSounds;
+    private readonly MainThreadDispatcher? ownDispatcher;
+    private GameFrame? gameFrame;
     private long frame;
 
     public UIHarness(float deltaSeconds = 0.05f, bool mainCanvas = true)
@@ -26,6 +31,8 @@ public sealed class UIHarness : IDisposable
         Delta = deltaSeconds;
         Root = new UIRoot(540, 960);
         Root.Install();
+        KitLayouts.Register();
+        if (MainThreadDispatcher.Instance == null) ownDispatcher = MainThreadDispatcher.Install();
         previousSounds = UISounds.Hook;
         UISounds.Hook = Sounds;
         if (mainCanvas) Canvas = DialogLayout.BuildMainCanvas(Root);
@@ -39,8 +46,30 @@ public sealed class UIHarness : IDisposable
     /// <summary>The pointer in window pixels, y from the top.</summary>
     public Vector2 Pointer { get; set; } = new(-100, -100);
 
+    /// <summary>The scene manager the frames run (none: no scene phase).</summary>
+    public SceneManager? Scenes { get; set; }
+
+    /// <summary>The watcher the frames tick (none: no model phase).</summary>
+    public SceneWatcher? Watcher { get; set; }
+
+    /// <summary>Told each phase as it starts.</summary>
+    public Action<string>? PhaseStarted { get; set; }
+
     public void Frame(bool press = false, bool release = false, bool held = false, float wheel = 0, params KeyboardKey[] keys) =>
-        Root.Step(Delta, new InputSnapshot(frame++, Pointer, press, release, held, wheel, keys));
+        Frame(new InputSnapshot(frame, Pointer, press, release, held, wheel, keys));
+
+    /// <summary>One frame of the game's order with the given input.</summary>
+    public void Frame(InputSnapshot input)
+    {
+        frame++;
+        if (gameFrame == null || gameFrame.Scenes != Scenes || gameFrame.Watcher != Watcher)
+            gameFrame = new GameFrame(Root, Watcher, Scenes, MainThreadDispatcher.Instance);
+        gameFrame.PhaseStarted = PhaseStarted;
+        gameFrame.Run(Delta, input with { frame = frame });
+    }
+
+    /// <summary>A frame that types text.</summary>
+    public void Type(string text) => Frame(InputSnapshot.Idle(frame, Pointer) with { typed = text });
 
     public void Frames(int count)
     {
@@ -54,6 +83,8 @@ public sealed class UIHarness : IDisposable
         {
             Frame();
             if (condition()) return i;
+            // Loads read from disk on the thread pool; give them a moment between frames.
+            if (i > 2) Thread.Sleep(1);
         }
         throw new TimeoutException("the condition did not hold within " + limit + " frames");
     }
@@ -80,7 +111,9 @@ public sealed class UIHarness : IDisposable
 
     public void Dispose()
     {
+        Root.Context.UnwireShell();
         Root.Uninstall();
         UISounds.Hook = previousSounds;
+        if (ownDispatcher != null) MainThreadDispatcher.Uninstall(ownDispatcher);
     }
 }

@@ -308,21 +308,18 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void Once_the_root_hands_out_drags_the_list_only_follows_them()
+    public void The_root_hands_the_drag_to_the_list_which_moves_once_per_move()
     {
         var (ui, list, rows) = Build(2000);
         using var _ = ui;
         var start = ui.CentreOf(list.GetActiveCell(4)!);
         ui.Press(start);
-        list.OnBeginDrag(ui.Root); // as a root that dispatches drags would, past its own threshold
         ui.Pointer = start - new Vector2(0, 50);
-        list.OnDrag(ui.Root, new Vector2(0, 50));
         ui.Frame(held: true);
-        Assert.Equal(50, list.ScrollPosition, 2); // moved once, not again by the list's own pointer watch
+        Assert.True(list.IsDragging);
+        Assert.Equal(50, list.ScrollPosition, 2); // moved once, by the root's drag alone
         ui.Pointer = start - new Vector2(0, 80);
-        list.OnDrag(ui.Root, new Vector2(0, 30));
         ui.Frame(held: true);
-        list.OnEndDrag(ui.Root);
         ui.Frame(release: true);
         Assert.Equal(80, list.ScrollPosition, 2);
         Assert.False(list.IsDragging);

@@ -1,10 +1,14 @@
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
+
+namespace Farhollow.Game.Scenes.Adventure;
 
 /// <summary>
 /// The map scene's stand-in until the map itself is drawn: the current party's map and its
 /// leader, so a started or continued game shows where it stands.
 /// </summary>
-public sealed class AdventureScene : UIComponent
+public sealed class AdventureScene : Scene
 {
     public const string SceneName = "AdventureScene";
 
@@ -22,14 +26,14 @@ public sealed class AdventureScene : UIComponent
         return canvas;
     }
 
-    public override void Start() => Render();
+    protected override void OnEnter() => Render();
 
     // The names arrive with their masters, which may still be loading on the first frames.
     public override void Update() => Render();
 
     public void Render()
     {
-        var party = DataCenter.data?.CurerntParty();
+        var party = Context.Data?.CurerntParty();
         mapText.SetPlainText(party?.CurrentMap?.GetName() ?? "");
         leaderText.SetPlainText(party?.BaseCharacter?.GetName() ?? "");
     }

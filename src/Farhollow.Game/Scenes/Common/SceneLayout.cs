@@ -1,5 +1,10 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common;
 
 /// <summary>Building blocks shared by the scene layouts.</summary>
 public static class SceneLayout
@@ -8,7 +13,7 @@ public static class SceneLayout
     /// A scene's "MainCanvas" with its "MainPanel" and "SafeArea" (where dialogs hang), carrying
     /// the scene component; the whole canvas goes with the scene at the next change.
     /// </summary>
-    public static UINode Canvas<T>(T scene, out UINode panel) where T : UIComponent
+    public static UINode Canvas<T>(T scene, out UINode panel) where T : Scene
     {
         var canvas = new UINode("MainCanvas").Stretch();
         canvas.AddComponent(scene);
@@ -40,4 +45,19 @@ public static class SceneLayout
         text.SetPlainText(value);
         return text;
     }
+}
+
+/// <summary>A node that takes taps for its owner: the click (press and release on it) runs the action.</summary>
+public sealed class TapTarget : Graphic, IPointerHandler
+{
+    public Action? onTap;
+
+    public TapTarget()
+    {
+        color = new Color(0, 0, 0, 0);
+    }
+
+    public void OnPointerDown(UIRoot root) { }
+    public void OnPointerUp(UIRoot root) { }
+    public void OnPointerClick(UIRoot root) => onTap?.Invoke();
 }

@@ -1,9 +1,18 @@
+using Farhollow.Game.Scenes.Adventure;
+using Farhollow.Game.Scenes.Title;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common;
 
 /// <summary>
 /// The scene switcher: holds the current scene's root node under the UI root, and changes scenes
 /// by name with a fade of a full-window black overlay (half the time darkening, half brightening).
 /// Scenes come from a closed registry; an unknown name is logged and the current scene stays.
+/// Every change is logged; the current <see cref="Scene"/> may refuse it (<see cref="Scene.CanExit"/>);
+/// the old scene gets <see cref="Scene"/>'s exit and is removed only once the fade has darkened,
+/// then the new one is built, hung in the window and entered.
 /// </summary>
 /// <remarks>Main thread only. Plugged into the frame loop after the UI; tests step it by hand.</remarks>
 public sealed class SceneManager : IFrameParticipant, ISceneService
@@ -31,7 +40,18 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
 
     public static IReadOnlyCollection<string> SceneNames => Registry.Keys;
 
+    /// <summary>Adds a scene to the registry (tests; the game's scenes are listed above).</summary>
+    internal static void Register(string sceneName, Func<UINode> build) => Registry[sceneName] = build;
+
+    internal static void Unregister(string sceneName) => Registry.Remove(sceneName);
+
     public UINode? CurrentNode { get; private set; }
+
+    /// <summary>The current scene's component.</summary>
+    public Scene? CurrentScene => CurrentNode?.GetComponent<Scene>();
+
+    /// <summary>Builds the registered scene without showing it (the smoke test of every scene).</summary>
+    public static UINode Build(string sceneName) => Registry[sceneName]();
     public string? CurrentName { get; private set; }
     public bool IsFading => pending != null || fadeTime < fadeLength;
 
@@ -48,16 +68,29 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         fadeImage = fadeNode.AddComponent(new Image { color = new Color(0, 0, 0, 0), raycast = false });
         previous = Shell.Scenes;
         Shell.Scenes = this;
+        root.Context.Scenes = this;
         if (FirstScene != null) Show(FirstScene);
     }
 
-    public void ChangeScene(string sceneName, float fadeSeconds)
+    public void ChangeScene(string sceneName, float fadeSeconds) => Change(sceneName, fadeSeconds, false);
+
+    /// <summary>The restart's way back: the title with its 0.5-second fade, whatever the scene shown says.</summary>
+    public void ShowTitle() => Change(TitleScene.SceneName, 0.5f, true);
+
+    private void Change(string sceneName, float fadeSeconds, bool force)
     {
         if (!Registry.ContainsKey(sceneName))
         {
             Util.ErrorLog("There is no scene named " + sceneName);
             return;
         }
+        var current = CurrentScene;
+        if (!force && current != null && !current.CanExit())
+        {
+            GameLog.Write("info", "Scene change to " + sceneName + " refused: " + CurrentName + " cannot be left now");
+            return;
+        }
+        GameLog.Write("info", "Scene change: " + (CurrentName ?? "(none)") + " -> " + sceneName + " over " + fadeSeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
         if (!(fadeSeconds > 0))
         {
             pending = null;
@@ -107,22 +140,33 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
     /// <summary>Destroys the current scene (and with it its dialogs) and builds the named one.</summary>
     private void Show(string sceneName)
     {
+        if (CurrentScene is { } leaving)
+        {
+            try { leaving.Exit(); }
+            catch (Exception e) { Util.ErrorLog("The scene " + CurrentName + " failed on leaving\n" + e); }
+        }
         CurrentNode?.Destroy();
-        foreach (var stray in root.Node.Children.ToArray())
-            if (stray != fadeNode && stray != CurrentNode && stray.name == "MainCanvas") stray.Destroy();
+        CurrentNode = null;
+        CurrentName = null;
         UINode node;
         try { node = Registry[sceneName](); }
         catch (Exception e)
         {
             Util.ErrorLog("The scene " + sceneName + " could not be built\n" + e);
-            CurrentNode = null;
-            CurrentName = null;
             return;
         }
         root.Node.AddChild(node);
         fadeNode.SetAsLastSibling();
         CurrentNode = node;
         CurrentName = sceneName;
+        var scene = node.GetComponent<Scene>();
+        if (scene == null)
+        {
+            Util.ErrorLog("The scene " + sceneName + " has no scene component");
+            return;
+        }
+        try { scene.Enter(root.Context, sceneName); }
+        catch (Exception e) { Util.ErrorLog("The scene " + sceneName + " failed on entering\n" + e); }
     }
 
     public void Draw() { }
@@ -130,5 +174,6 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
     public void Stop()
     {
         if (Shell.Scenes == this && previous != null) Shell.Scenes = previous;
+        if (root != null && ReferenceEquals(root.Context.Scenes, this)) root.Context.Scenes = null!;
     }
 }

@@ -1,8 +1,14 @@
 using System.Collections;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
 using Raylib_cs;
 
+namespace Farhollow.Game.Scenes.Title;
+
+using UI = global::UI;
+
 /// <summary>The first scene: the title picture fades in, holds, fades out, then the title scene.</summary>
-public sealed class SplashScreen : UIComponent
+public sealed class SplashScreen : Scene
 {
     public const string SceneName = "SplashScreen";
     public const string TitlePicture = "Pictures/Caves/Cave1.png";
@@ -24,7 +30,7 @@ public sealed class SplashScreen : UIComponent
         return canvas;
     }
 
-    public override void Start()
+    protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
         titleImage.alpha = 0;
@@ -54,6 +60,6 @@ public sealed class SplashScreen : UIComponent
         }
         titleImage.alpha = 0;
         Stage = "done";
-        Shell.Scenes.ChangeScene(TitleScene.SceneName, 0.5f);
+        Context.Scenes.ChangeScene(TitleScene.SceneName, 0.5f);
     }
 }

@@ -1,13 +1,21 @@
 using System.Collections;
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Title;
+
+using UI = global::UI;
 
 /// <summary>
 /// The title: the picture fades in, a loading bar with tips runs while the watcher loads the saved
 /// game, and the first tap on the tap area after loading starts a new game or continues; either
 /// way the map scene follows.
 /// </summary>
-public sealed class TitleScene : UIComponent
+public sealed class TitleScene : Scene
 {
     public const string SceneName = "TitleScene";
     public const string Background = "Pictures/Caves/Cave1.png";
@@ -52,7 +60,7 @@ public sealed class TitleScene : UIComponent
 
         // The tap area lies under everything the player may press for something else.
         title.tapArea = new UINode("TapArea", panel).Stretch();
-        title.tapArea.AddComponent(new Image { color = new Color(0, 0, 0, 0) });
+        title.tapArea.AddComponent(new TapTarget { onTap = title.OnTapArea });
 
         title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(360, 60));
         title.tapImage.AddComponent(new Image { color = new Color(0, 0, 0, 120), raycast = false });
@@ -81,9 +89,10 @@ public sealed class TitleScene : UIComponent
         return v == null ? "1.0.0" : v.ToString(3);
     }
 
-    public override void Start()
+    protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
+        LocalNotificationHandle.CheckPermission();
         versionText.SetPlainText("Version " + VersionString());
         tipsPanel.SetActive(false);
         backgroundImage2.SetActive(false);
@@ -135,7 +144,7 @@ public sealed class TitleScene : UIComponent
 
     public override void Update()
     {
-        var data = DataCenter.data;
+        var data = Context.Data;
         if (!isChangeTitle && data != null)
         {
             isChangeTitle = true;
@@ -149,14 +158,11 @@ public sealed class TitleScene : UIComponent
 
         // A saved game that could not be read is told about before the tap can start a new one.
         if (isShowTitle && DataCenter.ShowLoadNotice()) return;
-        var root = node.Root;
-        if (!isMovedScene && DataCenter.loaded && !isTapNextScne && !Shell.Alert.IsOpen && root != null && root.Input.released && UI.IsTapFrontObject(tapArea))
-            StartGame();
 
         loadingPanel.SetActive(false);
         tapImage.SetActive(false);
         if (!isShowTitle) return;
-        if (DataCenter.loaded)
+        if (Context.Loaded)
         {
             tapImage.SetActive(true);
             tipsPanel.SetActive(false);
@@ -165,7 +171,7 @@ public sealed class TitleScene : UIComponent
         loadingPanel.SetActive(true);
         loadingText.SetPlainText(DataCenter.loadingText);
         loadingProgess.localScale = new Vector2(Math.Clamp(DataCenter.loadProgess, 0f, 1f), loadingProgess.localScale.Y);
-        tipsShowTime += root?.Clock.deltaTime ?? 0;
+        tipsShowTime += Context.DeltaTime;
         if (tipsShowTime > TipsInterval)
         {
             tipsPanel.SetActive(true);
@@ -180,11 +186,18 @@ public sealed class TitleScene : UIComponent
         return key == null ? "" : LocalizeMaster.System.Get(key);
     }
 
+    /// <summary>A tap on the tap area: the start, once loading is done and only the first time.</summary>
+    public void OnTapArea()
+    {
+        // Not while a notice is open: its OK button lies over the tap area.
+        if (!isMovedScene && Context.Loaded && !isTapNextScne && !Shell.Alert.IsOpen) StartGame();
+    }
+
     /// <summary>The accepted tap: a new game when none was started yet, else the saved one.</summary>
     public void StartGame()
     {
         isTapNextScne = true;
-        var data = DataCenter.data;
+        var data = Context.Data;
         if (data != null && data.IsNewGame())
         {
             NewGameTask = CreateAndGo(data);

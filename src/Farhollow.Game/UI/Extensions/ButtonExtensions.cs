@@ -1,5 +1,9 @@
 using System.Numerics;
 
+namespace Farhollow.Game.UI.Extensions;
+
+using UI = global::UI;
+
 /// <summary>
 /// The one way screens wire buttons: one accepted tap per window (1000 ms unless the caller
 /// gives its own), a bounce with the select sound, and the wiring ends with its owner.
@@ -11,12 +15,9 @@ public static class ButtonExtensions
 
     public static void OnClickWithNgDouble(this Button button, UINode owner, int milliseconds, Action action, bool mute = false)
     {
-        var window = new TapWindow(milliseconds, () => Button.Now());
-        // The button's own guard is left open so the window and the sound are decided here once;
-        // below any difference of times, so a clock set back cannot close it either.
-        button.OnClickGuarded(owner, double.MinValue, () =>
+        // The button's one guard takes the window; the bounce plays the sound, so the guard stays quiet.
+        button.OnClickGuarded(owner, milliseconds, () =>
         {
-            if (!window.TryAccept()) return;
             button.AddAnimation(milliseconds, mute);
             action();
         }, mute: true);

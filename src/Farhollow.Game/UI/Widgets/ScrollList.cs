@@ -20,15 +20,12 @@ public interface IScrollListDelegate
     UINode GetCellView(ScrollList list, int dataIndex);
 }
 
-/// <summary>A component whose press keeps the pointer for itself (a slider): a scroll list does not start a drag from it.</summary>
-public interface IKeepsPointerDrag { }
-
 /// <summary>
 /// A recycling scroll list: only the rows in view exist as nodes, under the child "Content";
 /// a row leaving the view is switched off and kept for the next row of the same template.
 /// Vertical lists run from the top down, horizontal ones from the left. The player scrolls by
-/// dragging (a press that moves more than <see cref="TapSlop"/> world units becomes a drag and
-/// taps no row), by the wheel (eased), and a released drag glides on.
+/// dragging (the root turns a press that moves more than <see cref="TapSlop"/> world units into a
+/// drag, which taps no row), by the wheel (eased), and a released drag glides on.
 /// </summary>
 /// <remarks>
 /// Positions: <see cref="ScrollPosition"/> in list units from the start; <see cref="NormalizedScrollPosition"/>
@@ -37,7 +34,7 @@ public interface IKeepsPointerDrag { }
 /// place with <c>ReloadData(1 - list.VerticalNormalizedPosition)</c>. Main thread only; input comes
 /// from the frame's snapshot.
 /// </remarks>
-public sealed class ScrollList : UIComponent, IWheelHandler
+public sealed class ScrollList : UIComponent, IWheelHandler, IDragHandler
 {
     /// <summary>How far a press may move, in world units, and still be a tap.</summary>
     public const float TapSlop = 0.2f;
@@ -68,13 +65,6 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     private float velocity;
     private float lastViewport = -1;
     private (int first, int last) shown = (0, -1);
-    private bool tracking;
-    private bool beginningDrag;
-    private bool rootDispatchesDrags;
-    private UINode? pressFront;
-    private Vector2 pressPoint;
-    private Vector2 lastPoint;
-    private Vector3 pressWorld;
 
     public IScrollListDelegate? Delegate { get; set; }
 
@@ -241,7 +231,6 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     {
         var root = node.Root;
         var dt = root?.Clock.deltaTime ?? 0;
-        if (root != null) FollowPointer(root, dt);
         if (!IsDragging)
         {
             if (velocity != 0 && dt > 0) Glide(dt);
@@ -257,52 +246,9 @@ public sealed class ScrollList : UIComponent, IWheelHandler
         else Refresh();
     }
 
-    // Until the root hands drags to a handler itself, the list follows the frame's pointer: a press
-    // on it that moves past the tap distance becomes a drag, and the press then ends in no tap.
-    private void FollowPointer(UIRoot root, float dt)
-    {
-        if (rootDispatchesDrags) return;
-        var input = root.Input;
-        var p = root.PointerPosition;
-        if (input.pressed)
-        {
-            if (IsDragging) OnEndDrag(root);
-            pressFront = PressedInside(root);
-            tracking = pressFront != null;
-            if (tracking)
-            {
-                pressPoint = lastPoint = p;
-                pressWorld = root.WorldFromScreen(p);
-            }
-        }
-        if (!tracking) return;
-        if (!IsDragging && Vector3.Distance(root.WorldFromScreen(p), pressWorld) > TapSlop)
-        {
-            if (DragOwner(pressFront!, p - pressPoint) != this)
-            {
-                tracking = false;
-                return;
-            }
-            root.CancelPress();
-            beginningDrag = true;
-            OnBeginDrag(root);
-            OnDrag(root, p - pressPoint);
-        }
-        else if (IsDragging && p != lastPoint) OnDrag(root, p - lastPoint);
-        lastPoint = p;
-        if (input.released || !input.held)
-        {
-            tracking = false;
-            if (IsDragging) OnEndDrag(root);
-        }
-    }
-
     /// <summary>A drag of the list begins: a glide or wheel scroll stops, rows follow the pointer from here.</summary>
     public void OnBeginDrag(UIRoot root)
     {
-        // Called by anything but the list's own pointer watch, the root hands out drags: the watch stands down.
-        if (!beginningDrag) rootDispatchesDrags = true;
-        beginningDrag = false;
         StopMovement();
         IsDragging = true;
     }
@@ -327,39 +273,14 @@ public sealed class ScrollList : UIComponent, IWheelHandler
     }
 
     /// <summary>
-    /// The front-most node under a press inside this list, or none: when nothing was hit, the hit
-    /// lies outside, or a pointer keeper (a slider, a text input) between it and the list holds the press.
+    /// The root offers a drag from a press inside the list to the nearest list around it that
+    /// scrolls along the drag's main direction, so a vertical drag over a row of icons scrolls the
+    /// page, not the icons; the nearest list takes it when none does.
     /// </summary>
-    private UINode? PressedInside(UIRoot root)
-    {
-        var hits = root.GetTapObjects();
-        if (hits.Count == 0 || hits[0] is not UINode front) return null;
-        for (var n = front; n != null; n = n.parent)
-        {
-            if (n == node) return front;
-            foreach (var c in n.Components)
-                if (c.enabled && c is IKeepsPointerDrag) return null;
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Which list a drag from the pressed node moves: the nearest one around it that scrolls along
-    /// the drag's main direction, so a vertical drag over a row of icons scrolls the page, not the
-    /// icons; the nearest list when none does.
-    /// </summary>
-    private static ScrollList? DragOwner(UINode front, Vector2 delta)
+    public bool WantsDrag(Vector2 delta)
     {
         var wanted = Math.Abs(delta.Y) >= Math.Abs(delta.X) ? ScrollAxis.Vertical : ScrollAxis.Horizontal;
-        ScrollList? nearest = null;
-        for (var n = front; n != null; n = n.parent)
-        {
-            var list = n.GetComponent<ScrollList>();
-            if (list == null || !list.enabled) continue;
-            nearest ??= list;
-            if (list.axis == wanted && list.ScrollSize > 0) return list;
-        }
-        return nearest;
+        return axis == wanted && ScrollSize > 0;
     }
 
     private void Glide(float dt)

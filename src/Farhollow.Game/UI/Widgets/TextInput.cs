@@ -14,7 +14,7 @@ namespace Farhollow.Game.UI.Widgets;
 /// Children made when the component is put on its node: "Text", "Placeholder", "Selection" and
 /// "Caret". One input has the focus at a time (<see cref="Focused"/>). Main thread only.
 /// </remarks>
-public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeepsPointerDrag
+public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, ITextHandler, IKeepsPointerDrag
 {
     private readonly TextEditState state = new();
     private Text textView = null!;
@@ -218,7 +218,7 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
         return true;
     }
 
-    /// <summary>Takes the frame's typed text while focused (text typed with Ctrl held is a shortcut, not text).</summary>
+    /// <summary>The root hands the frame's typed text here; taken while focused (text typed with Ctrl held is a shortcut, not text).</summary>
     public bool OnText(string typed)
     {
         if (!isFocused) return false;
@@ -244,7 +244,6 @@ public sealed class TextInput : UIComponent, IPointerHandler, IKeyHandler, IKeep
             else
             {
                 if (selecting && input.held) state.SetCaret(IndexAtPointer(root), true);
-                if (input.typed.Length > 0) OnText(input.typed);
                 blink += root.Clock.deltaTime;
                 Arrange();
             }

@@ -91,6 +91,9 @@ public sealed class HeadlessScenes : ISceneService
     public List<(string Scene, float Fade)> Changes { get; } = new();
 
     public void ChangeScene(string sceneName, float fadeSeconds) => Changes.Add((sceneName, fadeSeconds));
+
+    /// <summary>Recorded as the change the window makes for it.</summary>
+    public void ShowTitle() => Changes.Add(("TitleScene", 0.5f));
 }
 
 public sealed class HeadlessApplication : IApplicationService

@@ -1,10 +1,13 @@
-/// <summary>The message dialog: one open at a time; a second one is dropped.</summary>
+/// <summary>The message dialog: one on screen at a time.</summary>
 public interface IAlertService
 {
     /// <summary>Whether an alert is on screen.</summary>
     bool IsOpen { get; }
 
-    /// <summary>Opens the alert unless one is open; the callback runs when the player closes it.</summary>
+    /// <summary>
+    /// Opens the alert; the callback runs when the player closes it. The window shows an alert
+    /// asked while another is open after that one closes, so none is lost.
+    /// </summary>
     void Show(string message, Action? callback = null);
 }
 
@@ -18,6 +21,9 @@ public interface IConfirmService
 public interface ISceneService
 {
     void ChangeScene(string sceneName, float fadeSeconds);
+
+    /// <summary>Leaves whatever is shown for the title screen, with the restart's fade; the saved game then loads again.</summary>
+    void ShowTitle();
 }
 
 /// <summary>The application itself.</summary>

@@ -167,7 +167,7 @@ public static partial class DataCenter
         data = null;
         loaded = false;
         startLoading = false;
-        Shell.Scenes.ChangeScene("TitleScene", 0.5f);
+        Shell.Scenes.ShowTitle();
     }
 
     // ---- Network time ----

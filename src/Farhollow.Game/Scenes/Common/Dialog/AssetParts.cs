@@ -1,3 +1,7 @@
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
+
 /// <summary>
 /// The base of every UI part made from a layout: it keeps the asset store's handle of its
 /// instance and releases it when the part goes.
@@ -15,41 +19,46 @@ public class AssetParts : UIComponent
     /// to the callback. Without openDuplicate nothing happens while a part named "AssetParts" exists.
     /// The instance is released again when it lacks the part or the parent has gone meanwhile.
     /// </summary>
-    public static Task Create<T>(string reference, IUIObject? parent, bool openDuplicate, Action<T> callback) where T : AssetParts
+    public static Task Create<T>(string reference, UINode? parent, bool openDuplicate, Action<T> callback) where T : AssetParts
     {
-        if (!openDuplicate && UI.Window.Find(nameof(AssetParts)) != null) return Task.CompletedTask;
-        var load = UILayouts.InstantiateAsync(reference);
-        // Continue inline on the frame that brings the instance, so that the part exists from then on.
-        return load.ContinueWith(t =>
-        {
-            var handle = t.Result;
-            if (handle == null) return;
-            var part = handle.Instance.GetComponent<T>();
-            if (part == null || parent is not UINode { destroyed: false } parentNode)
-            {
-                if (part == null) Util.WarningLog(reference + " has no " + typeof(T).Name);
-                UILayouts.Release(handle);
-                return;
-            }
-            handle.Instance.name = nameof(AssetParts);
-            parentNode.AddChild(handle.Instance);
-            part.loadHandle = handle;
-            try
-            {
-                callback(part);
-            }
-            catch (Exception e)
-            {
-                Util.ErrorLog("Callback of " + reference + " failed\n" + e);
-            }
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (!openDuplicate && UIRoot.Current?.FindNode(nameof(AssetParts)) != null) return Task.CompletedTask;
+        return CreateAsync(reference, parent, callback);
     }
 
-    public static Task Create<T>(string reference, IUIObject? parent, Action<T> callback) where T : AssetParts =>
+    public static Task Create<T>(string reference, UINode? parent, Action<T> callback) where T : AssetParts =>
         Create(reference, parent, true, callback);
 
+    /// <summary>
+    /// The creation itself: yields the placed part, or none when nothing was placed. The wait for
+    /// the store resumes on the main thread (the frame's queue phase), never on a worker.
+    /// </summary>
+    internal static async Task<T?> CreateAsync<T>(string reference, UINode? parent, Action<T>? callback) where T : AssetParts
+    {
+        var handle = await UILayouts.InstantiateAsync(reference).OnMainThread();
+        if (handle == null) return null;
+        var part = handle.Instance.GetComponent<T>();
+        if (part == null || parent is not { destroyed: false })
+        {
+            if (part == null) Util.WarningLog(reference + " has no " + typeof(T).Name);
+            UILayouts.Release(handle);
+            return null;
+        }
+        handle.Instance.name = nameof(AssetParts);
+        parent.AddChild(handle.Instance);
+        part.loadHandle = handle;
+        try
+        {
+            callback?.Invoke(part);
+        }
+        catch (Exception e)
+        {
+            Util.ErrorLog("Callback of " + reference + " failed\n" + e);
+        }
+        return part;
+    }
+
     /// <summary>Builds the layout under "Prefabs/" + path at once and places it under the parent. Holds no handle.</summary>
-    public static T? CreateFromResources<T>(string resourcesPath, IUIObject? parent) where T : AssetParts
+    public static T? CreateFromResources<T>(string resourcesPath, UINode? parent) where T : AssetParts
     {
         var instance = UILayouts.Instantiate(UILayouts.ResourcesPrefix + resourcesPath);
         if (instance == null) return null;
@@ -60,7 +69,7 @@ public class AssetParts : UIComponent
             instance.Destroy();
             return null;
         }
-        if (parent is UINode parentNode) parentNode.AddChild(instance);
+        parent?.AddChild(instance);
         return part;
     }
 

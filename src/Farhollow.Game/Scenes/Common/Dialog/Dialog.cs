@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
+
+using UI = global::UI;
 
 /// <summary>
 /// The base of every dialog: the dimmed background that fades in, the frame that pops open with a
@@ -29,6 +34,19 @@ public class Dialog : AssetParts
     /// <summary>True once the open animation has ended.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>
+    /// How dark the dim layer under this dialog is, 0 to <see cref="BackgroundAlpha"/>, as the
+    /// background's fades set it. The background panel itself only takes presses; the dialog
+    /// host draws the one dim layer under the front-most dialog.
+    /// </summary>
+    public float BackgroundDim { get; private set; }
+
+    /// <summary>The screen context of the window the dialog opened in.</summary>
+    public ScreenContext? Context { get; internal set; }
+
+    /// <summary>Set by the host when the dialog was placed; cleared by a close (a scene change removes it without).</summary>
+    internal bool closedByClose;
+
     public virtual void AfterShowAnimation() { }
 
     /// <summary>May the dialog close now? Dialogs play a sound, run a close callback or refuse here.</summary>
@@ -51,13 +69,15 @@ public class Dialog : AssetParts
         closeButton?.OnClickGuarded(node, 1000, Close);
     }
 
-    public override void Update()
+    /// <summary>
+    /// A press went down on the dialog's background (the input path brings it here only when the
+    /// background is the front-most thing under the pointer).
+    /// </summary>
+    public virtual void OnBackgroundPressed()
     {
         if (IsClosing || !isCloseTapOutFrame) return;
-        if (!UI.Window.Pointer.down) return;
-        if (!UI.IsTapFrontObject(backgroundPanel)) return;
         // Taps outside the frame belong to the conversation while one is shown.
-        if (UI.Window.Find("TalkDialog") != null) return;
+        if ((Context ?? ScreenContext.Current)?.Talks.IsShowing == true) return;
         Close(false, true);
     }
 
@@ -67,6 +87,7 @@ public class Dialog : AssetParts
     {
         if (IsClosing || node.destroyed) return;
         if (!force && !BeforeClose()) return;
+        closedByClose = true;
         if (sound) UISounds.Hook.PlaySEToClose();
         if (framePanel == null)
         {
@@ -128,14 +149,14 @@ public class Dialog : AssetParts
     public virtual IEnumerator ShowBackgroundEnumerator(UINode background)
     {
         background.SetActive(true);
-        background.SetAlpha(0);
+        BackgroundDim = 0;
         var animation = new UI.Animation(0.3f);
         while (animation.IsNext())
         {
-            background.SetAlpha(BackgroundAlpha * animation.Clamped);
+            BackgroundDim = BackgroundAlpha * animation.Clamped;
             yield return null;
         }
-        background.SetAlpha(BackgroundAlpha);
+        BackgroundDim = BackgroundAlpha;
     }
 
     public virtual IEnumerator HideBackgroundEnumerator(UINode background)
@@ -143,62 +164,34 @@ public class Dialog : AssetParts
         var animation = new UI.Animation(0.2f);
         while (animation.IsNext())
         {
-            background.SetAlpha(BackgroundAlpha * (1 - animation.Clamped));
+            BackgroundDim = BackgroundAlpha * (1 - animation.Clamped);
             yield return null;
         }
-        background.SetAlpha(0);
+        BackgroundDim = 0;
     }
 
     /// <summary>
-    /// Opens the dialog stored in the asset store under the reference. Unless muted the dialog
-    /// sound plays first, even when the duplicate rule then refuses it. The callback receives the
-    /// dialog one frame after it was created.
+    /// Opens the dialog stored in the asset store under the reference, through the window's
+    /// dialog host. Unless muted the dialog sound plays first, even when the duplicate rule then
+    /// refuses it. The callback receives the dialog one frame after it was created.
     /// </summary>
-    public static void Show<T>(string reference, bool openDuplicate, Action<T>? callback, IUIObject? targetObject, bool mute) where T : Dialog
-    {
-        if (!mute) UISounds.Hook.PlaySEToShowDialog();
-        if (!openDuplicate && UI.Window.Find(reference) != null) return;
-        var key = UILayouts.DialogKey(reference);
-        if (!UILayouts.IsRegistered(key))
-        {
-            Util.ErrorLog(reference + "\nThis dialog is not registered in the asset store (" + key + ").");
-            return;
-        }
-        var parent = targetObject ?? UI.MainCanvasObject();
-        if (parent == null) Util.WarningLog("No main canvas to open " + reference + " on; the dialog is dropped.");
-        _ = AssetParts.Create<T>(key, parent, dialog =>
-        {
-            if (targetObject != null && UI.MainCanvasObject() is UINode canvas) dialog.node.SetParent(canvas, true);
-            Place(dialog, reference, callback);
-        });
-    }
+    public static void Show<T>(string reference, bool openDuplicate, Action<T>? callback, UINode? targetObject, bool mute) where T : Dialog =>
+        Host()?.Show(reference, openDuplicate, callback, targetObject, mute);
 
-    public static void Show<T>(string reference, IUIObject? targetObject = null, bool mute = false) where T : Dialog =>
+    public static void Show<T>(string reference, UINode? targetObject = null, bool mute = false) where T : Dialog =>
         Show<T>(reference, true, null, targetObject, mute);
 
     /// <summary>Opens a built-in dialog from the resources under "Prefabs/Dialog/" + path.</summary>
-    public static void ShowFromResources<T>(string resourcesPath, bool openDuplicate, Action<T>? callback, bool mute) where T : Dialog
-    {
-        if (!mute) UISounds.Hook.PlaySEToShowDialog();
-        if (!openDuplicate && UI.Window.Find(resourcesPath) != null) return;
-        var dialog = CreateFromResources<T>("Dialog/" + resourcesPath, UI.MainCanvasObject());
-        if (dialog == null) return;
-        Place(dialog, resourcesPath, callback);
-    }
+    public static void ShowFromResources<T>(string resourcesPath, bool openDuplicate, Action<T>? callback, bool mute) where T : Dialog =>
+        Host()?.ShowFromResources(resourcesPath, openDuplicate, callback, mute);
 
     public static void ShowFromResources<T>(string resourcesPath) where T : Dialog =>
         ShowFromResources<T>(resourcesPath, true, null, false);
 
-    private static void Place<T>(T dialog, string name, Action<T>? callback) where T : Dialog
+    private static DialogHost? Host()
     {
-        dialog.node.name = name;
-        dialog.node.layer = UIRoot.DialogLayer;
-        if (callback != null) dialog.node.StartCoroutine(CallNextFrame(dialog, callback));
-    }
-
-    private static IEnumerator CallNextFrame<T>(T dialog, Action<T> callback) where T : Dialog
-    {
-        yield return null;
-        callback(dialog);
+        var host = ScreenContext.Current?.Dialogs;
+        if (host == null) Util.WarningLog("No window to open a dialog in; the dialog is dropped.");
+        return host;
     }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Common.Dialogs;
 
 /// <summary>
 /// Building blocks of dialog layouts: the full-screen dialog object with its dimmed background,
@@ -22,8 +26,9 @@ public static class DialogLayout
     {
         var root = new UINode(typeof(T).Name).Stretch();
         root.AddComponent(dialog);
+        // The background only takes presses; the dialog host draws the one dim layer under it.
         var background = new UINode("Background", root).Stretch();
-        background.AddComponent(new Image { color = Color.Black });
+        background.AddComponent(new DialogBackground { dialog = dialog });
         var edge = new UINode("Frame", root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, frameSize + new Vector2(6, 6));
         edge.AddComponent(new Image { color = FrameEdgeColor });
         var inner = new UINode("FrameInner", edge).Stretch(3, 3, 3, 3);

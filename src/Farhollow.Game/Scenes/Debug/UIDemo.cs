@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.UI;
+
+namespace Farhollow.Game.Scenes.Debug;
 
 /// <summary>
 /// The demonstration dialog of the UI layer, opened by --ui-demo: a text in each of the game's
@@ -49,7 +53,6 @@ public static class UIDemo
 
     public static void Open(GameUI ui)
     {
-        UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
         DialogLayout.BuildMainCanvas(ui.Root);
         Dialog.Show<UIDemoDialog>(UIDemoDialog.Reference, false, dialog =>
         {
@@ -67,6 +70,9 @@ public static class UIDemo
     private static System.Collections.IEnumerator ReportWhenShown(GameUI ui, UIDemoDialog dialog)
     {
         while (!dialog.IsShown && !dialog.node.destroyed) yield return null;
+        // The glyphs a text asks for when first drawn are loaded after that frame: give them two frames.
+        yield return null;
+        yield return null;
         if (dialog.node.destroyed) yield break;
         foreach (var text in dialog.texts)
         {

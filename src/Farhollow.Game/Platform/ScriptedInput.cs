@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using Farhollow.Game.UI;
+using Raylib_cs;
+
+namespace Farhollow.Game.Platform;
+
+/// <summary>One scripted input event of a whole-game run, at a frame (window pixels from the top-left).</summary>
+public abstract record ScriptedInput(long frame)
+{
+    /// <summary>Press and release both on the frame, at a point.</summary>
+    public sealed record Click(long frame, Vector2 position) : ScriptedInput(frame);
+
+    /// <summary>Press at the start, move evenly for the given frames (held), release at the end point.</summary>
+    public sealed record Drag(long frame, Vector2 from, Vector2 to, int frames) : ScriptedInput(frame);
+
+    /// <summary>The wheel turned by an amount (positive: away from the player), optionally at a point.</summary>
+    public sealed record Wheel(long frame, float amount, Vector2? position) : ScriptedInput(frame);
+
+    /// <summary>A key pressed on the frame.</summary>
+    public sealed record Key(long frame, KeyboardKey key) : ScriptedInput(frame);
+
+    /// <summary>Text typed on the frame.</summary>
+    public sealed record Type(long frame, string text) : ScriptedInput(frame);
+
+    /// <summary>The last frame the event touches.</summary>
+    public long LastFrame => this is Drag d ? d.frame + Math.Max(1, d.frames) : frame;
+
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    private static long Frame(string option, string text, string value) =>
+        long.TryParse(text, NumberStyles.None, Invariant, out var f) ? f : throw Bad(option, value);
+
+    private static float Number(string option, string text, string value) =>
+        float.TryParse(text, NumberStyles.Float, Invariant, out var v) && float.IsFinite(v) ? v : throw Bad(option, value);
+
+    private static ArgumentException Bad(string option, string value) => new(option + " takes " + Forms[option] + ", not " + value);
+
+    /// <summary>The value form of each scripting option, for messages and the help.</summary>
+    public static readonly Dictionary<string, string> Forms = new()
+    {
+        ["--click"] = "FRAME:X:Y",
+        ["--drag"] = "FRAME:X1:Y1:X2:Y2[:FRAMES]",
+        ["--wheel"] = "FRAME:AMOUNT[:X:Y]",
+        ["--key"] = "FRAME:KEY",
+        ["--type"] = "FRAME:TEXT",
+    };
+
+    /// <summary>Reads the value of one scripting option; a malformed value throws <see cref="ArgumentException"/>.</summary>
+    public static ScriptedInput Parse(string option, string value)
+    {
+        var parts = value.Split(':');
+        switch (option)
+        {
+            case "--click" when parts.Length == 3:
+                return new Click(Frame(option, parts[0], value), new Vector2(Number(option, parts[1], value), Number(option, parts[2], value)));
+            case "--drag" when parts.Length is 5 or 6:
+                var frames = 10;
+                if (parts.Length == 6 && (!int.TryParse(parts[5], NumberStyles.None, Invariant, out frames) || frames < 1 || frames > 10000))
+                    throw Bad(option, value);
+                return new Drag(Frame(option, parts[0], value),
+                    new Vector2(Number(option, parts[1], value), Number(option, parts[2], value)),
+                    new Vector2(Number(option, parts[3], value), Number(option, parts[4], value)), frames);
+            case "--wheel" when parts.Length is 2 or 4:
+                Vector2? at = parts.Length == 4 ? new Vector2(Number(option, parts[2], value), Number(option, parts[3], value)) : null;
+                return new Wheel(Frame(option, parts[0], value), Number(option, parts[1], value), at);
+            case "--key" when parts.Length == 2:
+                if (!Enum.TryParse<KeyboardKey>(parts[1], true, out var key) || key == KeyboardKey.Null || !Enum.IsDefined(key) || int.TryParse(parts[1], out _))
+                    throw new ArgumentException("--key does not know the key " + parts[1] + " (names such as Enter, Backspace, Left, A)");
+                return new Key(Frame(option, parts[0], value), key);
+            case "--type" when parts.Length >= 2:
+                var colon = value.IndexOf(':');
+                var text = value[(colon + 1)..];
+                if (text.Length == 0) throw Bad(option, value);
+                return new Type(Frame(option, parts[0], value), text);
+            default:
+                throw Bad(option, value);
+        }
+    }
+}
+
+/// <summary>
+/// Plays scripted input into the snapshot the real source fills, for whole-game tests and the
+/// bench walk: clicks, drags, wheel turns, keys and typed text, each on its frame. Once the script
+/// has placed the pointer it stays there, whatever the real mouse does.
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly IInputSource inner;
+    private readonly List<ScriptedInput> script;
+    private Vector2? lastScripted;
+
+    public ScriptedInputSource(IInputSource inner, IEnumerable<ScriptedInput> script)
+    {
+        this.inner = inner;
+        this.script = script.OrderBy(c => c.frame).ToList();
+    }
+
+    public InputSnapshot Read(long frame)
+    {
+        var snapshot = inner.Read(frame);
+        if (lastScripted is { } last) snapshot = snapshot with { pointer = last };
+        foreach (var e in script)
+        {
+            if (e.frame > frame) break;
+            if (e.LastFrame < frame) continue;
+            switch (e)
+            {
+                case ScriptedInput.Click c when c.frame == frame:
+                    lastScripted = c.position;
+                    snapshot = snapshot with { pointer = c.position, pressed = true, released = true, held = false };
+                    break;
+                case ScriptedInput.Drag d:
+                    var steps = Math.Max(1, d.frames);
+                    var t = (frame - d.frame) / (float)steps;
+                    var at = Vector2.Lerp(d.from, d.to, Math.Clamp(t, 0f, 1f));
+                    lastScripted = at;
+                    snapshot = snapshot with
+                    {
+                        pointer = at,
+                        pressed = frame == d.frame,
+                        released = frame == d.frame + steps,
+                        held = frame < d.frame + steps,
+                    };
+                    break;
+                case ScriptedInput.Wheel w when w.frame == frame:
+                    if (w.position is { } p) lastScripted = p;
+                    snapshot = snapshot with { pointer = w.position ?? snapshot.pointer, wheel = snapshot.wheel + w.amount };
+                    break;
+                case ScriptedInput.Key k when k.frame == frame:
+                    snapshot = snapshot with { keysPressed = snapshot.keysPressed.Append(k.key).ToArray() };
+                    break;
+                case ScriptedInput.Type y when y.frame == frame:
+                    snapshot = snapshot with { typed = snapshot.typed + y.text };
+                    break;
+            }
+        }
+        return snapshot;
+    }
+}

@@ -43,6 +43,8 @@ public static class Program
         if (uiOptions.Demo) ui.Started += started => UIDemo.Open(started, uiOptions.DemoKind);
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
+        host.Add(new AudioWiring());
+        host.Add(new DesktopWiring());
         host.Add(new WindowShell());
         if (!uiOptions.Demo)
         {

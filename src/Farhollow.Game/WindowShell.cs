@@ -1,57 +1,31 @@
-using Farhollow.Game.Audio;
 using Farhollow.Game.Scenes.Common.Dialogs;
-using Farhollow.Game.UI;
 using Raylib_cs;
-using Music = Farhollow.Game.Audio.Music;
 
 namespace Farhollow.Game;
 
 /// <summary>
-/// Puts the window's services behind the model's shell: the sound manager (opened with the
-/// window's audio device, silent without one) for menu sounds and music, the menu sounds of
-/// dialogs and buttons through <see cref="PlayerStatus"/> (its one-frame delay and five-frame
-/// mute), the gold offer, and the application (minimise for the back key). The sound manager is
-/// updated with the screens every frame, so fades and streams move on during scene fades too.
+/// Puts the rest of the window's services behind the model's shell (sound and music are the
+/// audio wiring's): the gold offer the model opens when gold runs short, and the application,
+/// whose back key minimises the window.
 /// </summary>
-/// <remarks>Main thread only. Add it after the UI layer; it gives everything back at stop.</remarks>
+/// <remarks>Main thread only. It gives both back at stop.</remarks>
 public sealed class WindowShell : IFrameParticipant
 {
-    private SoundManager? sound;
-
     public void Start(GameHost host)
     {
-        sound = SoundManager.Open(SoundManager.ForWindow(host.HasAudio));
-        var audio = new ShellAudio();
-        Shell.Sound = audio;
-        Shell.Music = audio;
-        // The music's 5-second release runs on the frame scheduler of the window.
-        if (UIRoot.Current is { } root) Music.instance = new Music(timers: root.Scheduler);
-        UISounds.Hook = new PlayerStatusSounds();
         GameData.BuyGoldDialogOpener = BuyGoldDialog.Show;
         Shell.App = new WindowApplication(host);
     }
 
-    public void Update(float deltaSeconds) => sound?.Update(deltaSeconds);
+    public void Update(float deltaSeconds) { }
 
     public void Draw() { }
 
     public void Stop()
     {
         GameData.BuyGoldDialogOpener = null;
-        Shell.Sound = new HeadlessSound();
-        Shell.Music = new HeadlessMusic();
-        Music.instance = null!;
-        sound?.Dispose();
-        sound = null;
+        Shell.App = new HeadlessApplication();
     }
-}
-
-/// <summary>The dialog and button sounds as the model plays them (delayed a frame; a sound mutes the next ones for five frames).</summary>
-public sealed class PlayerStatusSounds : IUISoundHook
-{
-    public void PlaySEToShowDialog() => PlayerStatus.PlaySEToShowDialog();
-    public void PlaySEToClose() => PlayerStatus.PlaySEToClose();
-    public void PlaySEToSelect() => PlayerStatus.PlaySEToSelect();
 }
 
 /// <summary>The application on a desktop: the back key minimises the window; quitting closes it after the frame.</summary>

@@ -53,8 +53,7 @@ public class EarlyCloseNewGameTests
     [Fact]
     public void A_new_game_closed_at_frames_after_the_tap_is_saved_whole_or_not_at_all()
     {
-        // The tap lands at frame 220; the new game takes about 70 to 90 frames to complete (more
-        // while the title music streams on a busy machine).
+        // The tap lands at frame 220; the new game took until about frame 290 to complete.
         int[] closeAt = { 222, 250, 290 };
         var games = closeAt.Select(_ => new GameProcess()).ToArray();
         try
@@ -68,7 +67,8 @@ public class EarlyCloseNewGameTests
                     Assert.Equal((closeAt[i], 1, 1, 1), (closeAt[i], Saves(games[i], "Character"), Saves(games[i], "Party"), Saves(games[i], "Map")));
             }
 
-            var second = RunAll(games, _ => new[] { "--frames", "420", "--click", "220:270:700" });
+            // A second tap later on, for a start whose loading was not over at the first.
+            var second = RunAll(games, _ => new[] { "--frames", "700", "--click", "220:270:700", "--click", "450:270:700" });
             for (var i = 0; i < games.Length; i++)
             {
                 Assert.True(second[i].ExitCode == 0, "after " + closeAt[i] + ": exit " + second[i].ExitCode + "\n" + second[i].StdErr);

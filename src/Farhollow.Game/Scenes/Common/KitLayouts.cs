@@ -12,23 +12,32 @@ public static class KitLayouts
 {
     private static bool registered;
 
+    private static string Built(string path) => UILayouts.ResourcesPrefix + "Dialog/" + path;
+
+    private static readonly (string key, Func<UINode> build)[] Layouts =
+    {
+        (Built(AlertDialog.Reference), AlertDialog.BuildLayout),
+        (Built(ConfirmDialog.Reference), ConfirmDialog.BuildLayout),
+        (Built(GoldDialog.Reference), GoldDialog.BuildLayout),
+        (Built(PrayerDialog.Reference), PrayerDialog.BuildLayout),
+        (Built(InputDialog.Reference), InputDialog.BuildLayout),
+        (Built(LangDialog.Reference), LangDialog.BuildLayout),
+        (Built(SelectMessageDialog.Reference), SelectMessageDialog.BuildLayout),
+        (UILayouts.DialogKey(BuyGoldDialog.Reference), BuyGoldDialog.BuildLayout),
+        (UILayouts.DialogKey(ConversationQueue.Reference), TalkDialog.BuildLayout),
+        (UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout),
+        (UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout),
+    };
+
+    /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>
+    public static IReadOnlyList<string> Keys { get; } = Layouts.Select(l => l.key).ToArray();
+
     /// <summary>Registers the shared dialogs, the conversation player and the parts once, with the texts each reads.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        static string Built(string path) => UILayouts.ResourcesPrefix + "Dialog/" + path;
-        UILayouts.Register(Built(AlertDialog.Reference), AlertDialog.BuildLayout);
-        UILayouts.Register(Built(ConfirmDialog.Reference), ConfirmDialog.BuildLayout);
-        UILayouts.Register(Built(GoldDialog.Reference), GoldDialog.BuildLayout);
-        UILayouts.Register(Built(PrayerDialog.Reference), PrayerDialog.BuildLayout);
-        UILayouts.Register(Built(InputDialog.Reference), InputDialog.BuildLayout);
-        UILayouts.Register(Built(LangDialog.Reference), LangDialog.BuildLayout);
-        UILayouts.Register(Built(SelectMessageDialog.Reference), SelectMessageDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(BuyGoldDialog.Reference), BuyGoldDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), TalkDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
-        UILayouts.Register(UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout);
+        foreach (var (key, build) in Layouts) UILayouts.Register(key, build);
 
         // The texts each layout reads from content/Localize/Layouts/.
         LayoutTexts.Declare(GoldDialog.Reference, new[] { "Title" }, Array.Empty<string>());

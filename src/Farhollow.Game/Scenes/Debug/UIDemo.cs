@@ -85,7 +85,8 @@ public static class UIDemo
     private static System.Collections.IEnumerator ReportWhenShown(GameUI ui, UIDemoDialog dialog)
     {
         while (!dialog.IsShown && !dialog.node.destroyed) yield return null;
-        // One frame more, so the glyphs its texts asked for have been loaded before the report.
+        // The glyphs a text asks for when first drawn are loaded after that frame: give them two frames.
+        yield return null;
         yield return null;
         if (dialog.node.destroyed) yield break;
         foreach (var text in dialog.texts)

@@ -118,6 +118,7 @@ public sealed class TitleScene : Scene
     protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
+        LocalNotificationHandle.CheckPermission();
         Shell.Music.PlayBGM(titleMusicReference);
         versionText.SetPlainText(LayoutTexts.GetTitle(SceneName, "Version").ReplaceArg(VersionString()));
         tipsPanel.SetActive(false);

@@ -21,8 +21,10 @@ using UI = global::UI;
 public sealed class TitleScene : Scene
 {
     public const string SceneName = "TitleScene";
-    public const string Background = "Pictures/Caves/Cave1.png";
-    public const string RareBackground = "Pictures/Caves/Cave16.png";
+    // Under the full-size title picture while it fades in: the night of the picture, and a warm
+    // dusk for the player who has earned the rare title.
+    public static readonly Color Background = new(16, 14, 38, 255);
+    public static readonly Color RareBackground = new(58, 36, 24, 255);
     public const float TipsInterval = 5f;
     public const string TitleMusic = "Title";
     public const string TitleSpriteJP = "Pictures/Title/TitleJP.png";
@@ -68,8 +70,8 @@ public sealed class TitleScene : Scene
         var title = new TitleScene();
         var canvas = SceneLayout.Canvas(title, out var panel);
         SceneLayout.Fill(panel, "Backdrop", Color.Black);
-        title.backgroundImage = SceneLayout.Picture(panel, "BackgroundImage", Background).node;
-        title.backgroundImage2 = SceneLayout.Picture(panel, "BackgroundImage2", RareBackground).node;
+        title.backgroundImage = SceneLayout.Fill(panel, "BackgroundImage", Background).node;
+        title.backgroundImage2 = SceneLayout.Fill(panel, "BackgroundImage2", RareBackground).node;
 
         // The title picture is drawn at the window's full size, in the player's language.
         title.titleImage = new UINode("TitleImage", panel).Stretch();

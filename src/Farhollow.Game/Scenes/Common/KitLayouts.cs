@@ -1,4 +1,5 @@
 using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.Scenes.Common.Talk;
 using Farhollow.Game.Scenes.Debug;
 using Farhollow.Game.UI;
@@ -19,5 +20,6 @@ public static class KitLayouts
         UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference, PlainConfirmDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), PlainTalkDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
+        UILayouts.Register(UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout);
     }
 }

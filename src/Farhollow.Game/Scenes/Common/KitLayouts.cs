@@ -20,6 +20,8 @@ public static class KitLayouts
         UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference, PlainConfirmDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), PlainTalkDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
+        UILayouts.Register(PartialFade.Reference, PartialFade.BuildLayout);
+        Cards.CardLayouts.Register();
         UILayouts.Register(UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout);
     }
 }

@@ -1,4 +1,5 @@
 using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 
 namespace Farhollow.Game.Scenes.Cards;
@@ -20,13 +21,13 @@ public static class CardLayouts
     public static void Register()
     {
         UILayouts.Register(CardParts, () => Holder(p => Cards.CardParts.Build(p)));
-        UILayouts.Register(CardListCellView, () => Cards.CardListCellView.Build());
-        UILayouts.Register(HeaderCellView, Cards.HeaderCellView.Build);
-        UILayouts.Register(ParamCellView, () => Cards.ParamCellView.Build());
-        UILayouts.Register(Param2CellView, Cards.Param2CellView.Build);
+        UILayouts.Register(CardListCellView, () => Holder(p => p.AddChild(Cards.CardListCellView.Build())));
+        UILayouts.Register(HeaderCellView, () => Holder(p => p.AddChild(Cards.HeaderCellView.Build())));
+        UILayouts.Register(ParamCellView, () => Holder(p => p.AddChild(Cards.ParamCellView.Build())));
+        UILayouts.Register(Param2CellView, () => Holder(p => p.AddChild(Cards.Param2CellView.Build())));
         UILayouts.Register(EquipMarkParts, () => Holder(p => Cards.EquipMarkParts.Build(p)));
         UILayouts.Register(SmallEquipMarkParts, () => Holder(p => Cards.SmallEquipMarkParts.BuildSmall(p)));
-        UILayouts.Register(EffectOnCreatureCellView, Cards.EffectOnCreatureCellView.Build);
+        UILayouts.Register(EffectOnCreatureCellView, () => Holder(p => p.AddChild(Cards.EffectOnCreatureCellView.Build())));
         UILayouts.Register(FooterPanel, () => Holder(p => Common.FooterPanel.Build(p)));
         UILayouts.Register(HeaderPanel, () => Holder(p => Common.HeaderPanel.Build(p)));
     }
@@ -35,7 +36,15 @@ public static class CardLayouts
     private static UINode Holder(Action<UINode> build)
     {
         var holder = new UINode("Holder").Stretch();
+        holder.AddComponent(new WidgetPart());
         build(holder);
+        holder.Children[0].Stretch();
         return holder;
     }
+}
+
+/// <summary>The part of a widget's layout: its one child is the widget.</summary>
+public sealed class WidgetPart : AssetParts
+{
+    public UINode Widget => node.Children[0];
 }

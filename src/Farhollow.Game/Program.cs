@@ -42,6 +42,8 @@ public static class Program
         if (uiOptions.Demo) ui.Started += UIDemo.Open;
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
+        host.Add(new AudioWiring());
+        host.Add(new DesktopWiring());
         if (!uiOptions.Demo)
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;

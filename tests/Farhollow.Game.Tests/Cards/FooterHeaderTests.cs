@@ -97,8 +97,10 @@ public sealed class FooterHeaderTests : IDisposable
         var counts = FooterBadges.Count(s.Data, VideoAd.Instance);
         Assert.Equal(0, counts.equip.count);
         var header = HeaderPanel.Build(s.UI.Canvas!);
+        var footer = Footer();
         header.Render(s.Data);
-        Assert.False(header.faceImage.node.activeSelf);
+        footer.RenderBadges(s.Data);
+        Assert.Equal("0", header.prayerText.text);
     }
 
     [Theory]

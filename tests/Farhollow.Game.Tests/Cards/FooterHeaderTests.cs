@@ -100,7 +100,7 @@ public sealed class FooterHeaderTests : IDisposable
         var footer = Footer();
         header.Render(s.Data);
         footer.RenderBadges(s.Data);
-        Assert.Equal("0", header.prayerText.text);
+        Assert.EndsWith("%", header.batteryText.text);
     }
 
     [Theory]

@@ -23,6 +23,14 @@ internal static class CardWidgetLayout
         return node.AddComponent(new ScrollList());
     }
 
+    /// <summary>The list of the node (made when missing) with the delegate set: a list widget's first use.</summary>
+    public static ScrollList Bind(UINode node, IScrollListDelegate owner, ScrollAxis axis = ScrollAxis.Vertical)
+    {
+        var list = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList { axis = axis });
+        list.Delegate = owner;
+        return list;
+    }
+
     /// <summary>A row node for a list: stretched by the list when it is placed.</summary>
     public static UINode Row(string name) => new UINode(name);
 }
@@ -86,15 +94,7 @@ public sealed class CardList : UIComponent, IScrollListDelegate
     public bool selectMode;
     private readonly object rowKey = new();
 
-    private ScrollList Bind()
-    {
-        if (scrollView == null)
-        {
-            scrollView = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList());
-            scrollView.Delegate = this;
-        }
-        return scrollView;
-    }
+    private ScrollList Bind() => scrollView ??= CardWidgetLayout.Bind(node, this);
 
     /// <summary>Shows a copy of the cards; a grid that held cards keeps its place, an empty one starts at the top.</summary>
     public void Render(List<Card> cards, Action<Card>? callback)
@@ -133,7 +133,7 @@ public sealed class CardList : UIComponent, IScrollListDelegate
     public static CardList Build(UINode parent, string name, float left, float top, float right, float bottom)
     {
         var list = CardWidgetLayout.StretchedList(parent, name, left, top, right, bottom);
-        return list.node.AddComponent(new CardList { scrollView = null });
+        return list.node.AddComponent(new CardList());
     }
 }
 
@@ -244,11 +244,7 @@ public sealed class ScrollerWithHeader : UIComponent, IScrollListDelegate
 
     public void Render(List<Card> cards, float headerHeigh, float bodyHeight, RenderCallBack renderCallBack)
     {
-        if (scrollView == null)
-        {
-            scrollView = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList());
-            scrollView.Delegate = this;
-        }
+        scrollView ??= CardWidgetLayout.Bind(node, this);
         this.renderCallBack = renderCallBack;
         this.headerHeigh = headerHeigh;
         this.bodyHeight = bodyHeight;

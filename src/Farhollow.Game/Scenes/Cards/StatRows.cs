@@ -136,31 +136,37 @@ public sealed class Param2CellView : UIComponent
     }
 }
 
-/// <summary>A card's stat rows in one column.</summary>
-public sealed class ParamsList : UIComponent, IScrollListDelegate
+/// <summary>The stat rows a list shows, in order, and its list bound on the first render.</summary>
+public abstract class StatRowList : UIComponent, IScrollListDelegate
 {
     public ScrollList? scroller;
     public readonly List<ParamData> _data = new();
-    private readonly object key = new();
+    protected readonly object key = new();
 
     public void Render(Card card) => Render(card.ParamDatas());
 
+    public void Render(List<ParamData> paramDatas) => Render((IEnumerable<ParamData>)paramDatas);
+
+    /// <summary>Replaces the rows and reloads the list from the top.</summary>
     public void Render(IEnumerable<ParamData> rows)
     {
-        if (scroller == null)
-        {
-            scroller = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList());
-            scroller.Delegate = this;
-        }
+        scroller ??= CardWidgetLayout.Bind(node, this);
         _data.Clear();
         _data.AddRange(rows);
         scroller.ReloadData(0);
     }
 
-    public int GetNumberOfCells(ScrollList list) => _data.Count;
+    public abstract int GetNumberOfCells(ScrollList list);
     public float GetCellViewSize(ScrollList list, int dataIndex) => ParamCellView.Height;
+    public abstract UINode GetCellView(ScrollList list, int dataIndex);
+}
 
-    public UINode GetCellView(ScrollList list, int dataIndex)
+/// <summary>A card's stat rows in one column.</summary>
+public sealed class ParamsList : StatRowList
+{
+    public override int GetNumberOfCells(ScrollList list) => _data.Count;
+
+    public override UINode GetCellView(ScrollList list, int dataIndex)
     {
         var view = list.GetCellView(key, () => ParamCellView.Build(), "Cell " + dataIndex);
         view.GetComponent<ParamCellView>()!.Render(_data[dataIndex]);
@@ -169,33 +175,13 @@ public sealed class ParamsList : UIComponent, IScrollListDelegate
 }
 
 /// <summary>Stat rows in two columns.</summary>
-public sealed class Params2List : UIComponent, IScrollListDelegate
+public sealed class Params2List : StatRowList
 {
-    public ScrollList? scroller;
-    public readonly List<ParamData> _data = new();
     public int numberOfCellsPerRow = 2;
-    private readonly object key = new();
 
-    public void Render(Card card) => Render(card.ParamDatas());
+    public override int GetNumberOfCells(ScrollList list) => (_data.Count + numberOfCellsPerRow - 1) / numberOfCellsPerRow;
 
-    public void Render(List<ParamData> paramDatas) => Render((IEnumerable<ParamData>)paramDatas);
-
-    private void Render(IEnumerable<ParamData> rows)
-    {
-        if (scroller == null)
-        {
-            scroller = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList());
-            scroller.Delegate = this;
-        }
-        _data.Clear();
-        _data.AddRange(rows);
-        scroller.ReloadData(0);
-    }
-
-    public int GetNumberOfCells(ScrollList list) => (_data.Count + numberOfCellsPerRow - 1) / numberOfCellsPerRow;
-    public float GetCellViewSize(ScrollList list, int dataIndex) => ParamCellView.Height;
-
-    public UINode GetCellView(ScrollList list, int dataIndex)
+    public override UINode GetCellView(ScrollList list, int dataIndex)
     {
         var view = list.GetCellView(key, Param2CellView.Build, "Cell " + dataIndex);
         view.GetComponent<Param2CellView>()!.SetData(_data, dataIndex * numberOfCellsPerRow);
@@ -362,15 +348,7 @@ public sealed class JobEquipList : UIComponent, IScrollListDelegate
     public ScrollList? scroller;
     private readonly object key = new();
 
-    private ScrollList Bind()
-    {
-        if (scroller == null)
-        {
-            scroller = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList { axis = ScrollAxis.Horizontal });
-            scroller.Delegate = this;
-        }
-        return scroller;
-    }
+    private ScrollList Bind() => scroller ??= CardWidgetLayout.Bind(node, this, ScrollAxis.Horizontal);
 
     public void Render(Job job)
     {
@@ -411,7 +389,6 @@ public sealed class JobEquipList : UIComponent, IScrollListDelegate
 
     public static JobEquipList Build(UINode node)
     {
-        node.AddComponent(new ScrollList { axis = ScrollAxis.Horizontal });
         var list = node.AddComponent(new JobEquipList());
         list.Bind();
         return list;
@@ -430,11 +407,7 @@ public sealed class EffectOnCreatureList : UIComponent, IScrollListDelegate
     public void Render(AdventureCreature creature)
     {
         if (node.destroyed) return;
-        if (scroller == null)
-        {
-            scroller = node.GetComponent<ScrollList>() ?? node.AddComponent(new ScrollList { axis = ScrollAxis.Horizontal });
-            scroller.Delegate = this;
-        }
+        scroller ??= CardWidgetLayout.Bind(node, this, ScrollAxis.Horizontal);
         _data.Clear();
         foreach (var kind in creature.effectOnCreatures)
             if (!_data.Contains(kind)) _data.Add(kind);
@@ -454,10 +427,8 @@ public sealed class EffectOnCreatureList : UIComponent, IScrollListDelegate
     public static EffectOnCreatureList Build(UINode parent, Vector2 position, Vector2 size)
     {
         var node = new UINode("EffectOnCreatureList", parent).Place(new Vector2(0.5f, 0.5f), position, size);
-        node.AddComponent(new ScrollList { axis = ScrollAxis.Horizontal });
         var list = node.AddComponent(new EffectOnCreatureList());
-        list.scroller = node.GetComponent<ScrollList>();
-        list.scroller!.Delegate = list;
+        list.scroller = CardWidgetLayout.Bind(node, list, ScrollAxis.Horizontal);
         return list;
     }
 }

@@ -301,4 +301,15 @@ public sealed class CardWidgetTests : IDisposable
         mark.TapButton();
         Assert.Empty(s.Alerts.Shown);
     }
+
+    [Fact]
+    public void The_cards_scene_tabs_have_captions_in_four_languages()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Root, "Localize/Common/cardtabs.json")));
+        var rows = doc.RootElement.GetProperty("oneLine").EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString()!);
+        foreach (var tab in Enum.GetValues<Farhollow.Game.Scenes.Main.CardsScene.Tab>())
+            foreach (var language in new[] { "Japanese", "English", "French", "ChineseSimplified" })
+                Assert.False(string.IsNullOrWhiteSpace(rows["CardsTab" + tab].GetProperty(language).GetString()), tab + " in " + language);
+        Assert.False(string.IsNullOrEmpty(LocalizeMaster.Common.Get("CardsTabRecipe")));
+    }
 }

@@ -88,7 +88,6 @@ public sealed class CardParts : UIComponent
     private Card? _card;
     private AdventureCreature? _adventureCreature;
     private readonly RenderToken token = new();
-    private readonly List<Model> loaded = new();
     public CardListCellView.SelectedDelegate? selected;
     public Action<Card>? callback;
     public bool selectMode;
@@ -108,17 +107,10 @@ public sealed class CardParts : UIComponent
         selectButton.OnClickWithNgDouble(node, TapSelectButton);
     }
 
-    public override void OnDestroy()
-    {
-        token.Invalidate();
-        ReleaseLoaded();
-    }
+    public override void OnDestroy() => token.Invalidate();
 
-    private void ReleaseLoaded()
-    {
-        foreach (var m in loaded) m.DestroyAssets();
-        loaded.Clear();
-    }
+    /// <summary>Whether the tile still shows the card a check started for.</summary>
+    private bool StillShows(Card card, int mine) => !node.destroyed && token.IsCurrent(mine) && ReferenceEquals(_card, card);
 
     /// <summary>Frame and background of a rarity; <see cref="Card.Rare.None"/> is the grey frame of a card not usable or not needed.</summary>
     public void RenderFrame(Card.Rare rare)
@@ -279,25 +271,24 @@ public sealed class CardParts : UIComponent
     /// </summary>
     private async Task CheckMaterials(CardRecipe recipe, int mine)
     {
-        foreach (var need in recipe.NeedRecipeCards)
+        var needed = await Crafting.NeededMaterials(recipe).OnMainThread();
+        try
         {
-            var master = await ResourceMaster.Create<MaterialMaster>(need.materialCard).OnMainThread();
-            if (master == null) continue;
-            var material = await Material.Create(master).OnMainThread();
-            if (node.destroyed || !token.IsCurrent(mine) || !ReferenceEquals(_card, recipe))
+            if (!StillShows(recipe, mine)) return;
+            foreach (var (material, needCount) in needed)
             {
-                material.DestroyAssets();
-                return;
+                var owned = DataCenter.data?.GetCard<Material>(material);
+                if (owned == null || owned.count < needCount)
+                {
+                    RenderFrame(Card.Rare.None);
+                    return;
+                }
             }
-            loaded.Add(material);
-            var owned = DataCenter.data?.GetCard<Material>(material);
-            loaded.Remove(material);
-            material.DestroyAssets();
-            if (owned == null || owned.count < need.needCount)
-            {
-                RenderFrame(Card.Rare.None);
-                return;
-            }
+        }
+        finally
+        {
+            // Temporary cards: never filed, their masters released whether the result counted or not.
+            foreach (var (material, _) in needed) material.DestroyAssets();
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class FooterPanel : UIComponent
     public const string PictureFolder = "Pictures/Footer/";
     public const float PanelHeight = 96;
 
-    /// <summary>The footer's scenes (the type of <see cref="PlayerStatus.CurrentScene"/>).</summary>
+    /// <summary>The channel the dialogs that end a tutorial step fire; every message runs the chain.</summary>
     public static Channel<bool> ShowHelpObserver => AdventureChannels.ShowHelpObserver;
 
     public float ChangeSceneTime = 0.3f;

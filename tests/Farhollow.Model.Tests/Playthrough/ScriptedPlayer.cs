@@ -234,6 +234,27 @@ public sealed class ScriptedPlayer
         }
         Craft();
         Shop();
+        Recruit(buildings);
+    }
+
+    private static readonly string[] Recruits = { "Hero2", "Hero3", "Hero4", "Hero5" };
+
+    /// <summary>The party house offers a hero a level; the first one not owned is recruited for prayer.</summary>
+    private void Recruit(List<Building> buildings)
+    {
+        var house = buildings.FirstOrDefault(b => b.GetKind() == Building.Kind.Party);
+        if (house == null || house.level == 0) return;
+        for (var i = 0; i < Math.Min(house.level, Recruits.Length); i++)
+        {
+            if (Data.Characters.Any(c => c.MasterName == Recruits[i])) continue;
+            var hero = Run(Character.Create(Recruits[i]));
+            Offer(HelpBit.AddParty1);
+            if (!Data.UsePrayer(hero.NeedPrayer)) return;
+            Data.AddParty(hero);
+            Milestone("recruited " + Recruits[i]);
+            AdventureChannels.ShowHelpObserver.Publish(true);
+            return;
+        }
     }
 
     private void Craft()
@@ -241,9 +262,10 @@ public sealed class ScriptedPlayer
         foreach (var recipe in Data.UsableRecipes().ToList())
         {
             var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
-            if (MadeRecipes.Contains(key) && !WantsMore(recipe)) continue;
+            if (MadeRecipes.Contains(key) && !WantsMore(recipe, key)) continue;
             var result = Run(Crafting.Craft(Data, recipe));
             if (!result.IsMade) continue;
+            crafted[key] = crafted.GetValueOrDefault(key) + 1;
             if (MadeRecipes.Add(key)) Milestone("made " + key);
             if (MadeRecipes.Count == 1) Milestone("first craft");
             Offer(HelpBit.AfterCreateRecipe);
@@ -253,13 +275,22 @@ public sealed class ScriptedPlayer
         }
     }
 
-    /// <summary>Healing items are made again while few are owned.</summary>
-    private bool WantsMore(CardRecipe recipe) =>
-        recipe.AssetName!.Contains("/Item/") == false && recipe.AssetName.Contains("Potion") && Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+    private readonly Dictionary<string, int> crafted = new();
+
+    /// <summary>
+    /// Healing items are made again while few are owned; gear is made again, a few pieces a
+    /// recipe, so every member of the parties can wear the best of it (each piece also rolls its
+    /// own quality).
+    /// </summary>
+    private bool WantsMore(CardRecipe recipe, string key)
+    {
+        if (recipe.AssetName!.Contains("Potion")) return Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+        var members = Data.Parties.Sum(p => p.Creatures().Count);
+        return crafted.GetValueOrDefault(key) < Math.Min(4, members) && Data.gold > 500;
+    }
 
     private void Shop()
     {
-        if (!Seen(HelpBit.Job6)) return;
         if (Data.shopMaterialMasterNames == null || Data.shopMaterialMasterNames.Count == 0) Run(Data.CreateMaterialShop());
         foreach (var name in (Data.shopMaterialMasterNames ?? new List<string>()).OfType<string>().ToList())
         {
@@ -463,6 +494,18 @@ public sealed class ScriptedPlayer
             if (condition == null) continue;
             foreach (var need in condition.needCards)
                 if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(need.materialCard)).Sum(m => m.count) < need.needCount) wanted.Add(need.MaterialKey);
+        }
+        // And what the usable recipes not made yet are short of.
+        foreach (var recipe in Data.UsableRecipes())
+        {
+            var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
+            if (MadeRecipes.Contains(key)) continue;
+            foreach (var need in recipe.NeedRecipeCards)
+            {
+                if (need.materialCard.Key is not { } material) continue;
+                var name = Path.GetFileName(Path.GetDirectoryName(material)) + "/" + Path.GetFileNameWithoutExtension(material);
+                if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(name)).Sum(m => m.count) < need.needCount) wanted.Add(material);
+            }
         }
         return wanted;
     }

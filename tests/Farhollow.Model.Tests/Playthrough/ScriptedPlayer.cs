@@ -180,12 +180,14 @@ public sealed class ScriptedPlayer
             Deaths++;
             Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
             FirstDeathCave ??= cave.masterName;
+            if (!story) losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
             return;
         }
         Offer(HelpBit.FirstReward);
+        if (losses.GetValueOrDefault(cave.masterName!) > 0) losses[cave.masterName!]--;
         AdventureRules.GetReward(Data, party, stars, cards);
         scope.PumpFor(TimeSpan.FromMilliseconds(1));
         if (story && cave.getRewardStory.IsSet)
@@ -277,6 +279,9 @@ public sealed class ScriptedPlayer
 
     private readonly Dictionary<string, int> crafted = new();
 
+    /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
+    private readonly Dictionary<string, int> losses = new();
+
     /// <summary>
     /// Healing items are made again while few are owned; gear is made again, a few pieces a
     /// recipe, so every member of the parties can wear the best of it (each piece also rolls its
@@ -342,12 +347,7 @@ public sealed class ScriptedPlayer
         var candidates = party.NotPartyCreatures().OfType<Monster>().ToList();
         foreach (var slot in slots)
         {
-            var current = slot switch
-            {
-                Party.Position.Vanguard2 => party.Vanguard2,
-                Party.Position.Rearguard1 => party.Rearguard1,
-                _ => party.Rearguard2,
-            };
+            var current = SlotCreature(party, slot);
             var best = candidates.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).FirstOrDefault();
             if (best == null) break;
             if (current != null && current.Level >= best.Level) continue;
@@ -360,6 +360,14 @@ public sealed class ScriptedPlayer
             Milestone("monster in a party");
         }
     }
+
+    private static Creature? SlotCreature(Party party, Party.Position slot) => slot switch
+    {
+        Party.Position.Vanguard1 => party.Vanguard1,
+        Party.Position.Vanguard2 => party.Vanguard2,
+        Party.Position.Rearguard1 => party.Rearguard1,
+        _ => party.Rearguard2,
+    };
 
     private void Gear(Creature creature)
     {
@@ -452,8 +460,11 @@ public sealed class ScriptedPlayer
             }
             else
             {
-                target = cleared.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
-                    ?? cleared.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault() ?? cleared[0];
+                // The hardest cleared cave the party has lately come back from.
+                var safe = cleared.Where(c => losses.GetValueOrDefault(c.masterName!) == 0).ToList();
+                target = safe.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? cleared.OrderBy(c => losses.GetValueOrDefault(c.masterName!)).ThenBy(c => c.Level).First();
             }
             timed = true;
         }
@@ -469,7 +480,10 @@ public sealed class ScriptedPlayer
         if (timed)
         {
             Offer(HelpBit.ReAdventure);
-            party.GoAdventure(map, target, strength < 12 ? 20 : strength < 40 ? 60 : 120, now, false);
+            // The longest search earns a cave's three stars; it is made where the party is safe.
+            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 5 <= strength ? GameSettings.ChoiceAdventureTime[^1]
+                : strength < 12 ? 20 : strength < 40 ? 60 : 120;
+            party.GoAdventure(map, target, minutes, now, false);
         }
         else
         {

@@ -208,7 +208,7 @@ public sealed class ScriptedPlayer
     // ---- Village ----
 
     private static readonly Building.Kind[] BuildOrder =
-        { Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Mine, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
+        { Building.Kind.Mine, Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
 
     private void Village()
     {
@@ -261,10 +261,12 @@ public sealed class ScriptedPlayer
 
     private void Craft()
     {
+        // Copies are not made of what the workshop's or the lodge's next level is waiting for.
+        var reserved = WantedMaterials(buildingsOnly: true);
         foreach (var recipe in Data.UsableRecipes().ToList())
         {
             var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
-            if (MadeRecipes.Contains(key) && !WantsMore(recipe, key)) continue;
+            if (MadeRecipes.Contains(key) && (!WantsMore(recipe, key) || recipe.NeedRecipeCards.Any(n => n.materialCard.Key is { } k && reserved.Contains(k)))) continue;
             var result = Run(Crafting.Craft(Data, recipe));
             if (!result.IsMade) continue;
             crafted[key] = crafted.GetValueOrDefault(key) + 1;
@@ -445,14 +447,18 @@ public sealed class ScriptedPlayer
         // An uncleared cave when the party looks ready for it; otherwise a timed search where it is safe.
         var target = caves.FirstOrDefault(c => !c.IsClear && !c.IsDevelopment);
         var timed = false;
-        if (target == null || (Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2))
+        // Only the first hero's party plays a first run; the other heroes search cleared caves.
+        var leader = party.BaseCharacter is { IsHero: true };
+        if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
+            || (!leader && Seen(HelpBit.Death)))
         {
-            var cleared = caves.Where(c => c.IsClear).ToList();
+            // Searches go to the cleared caves of every map.
+            var cleared = Data.Maps.SelectMany(m => m.Caves()).Where(c => c.IsClear).ToList();
             if (cleared.Count == 0) return;
             // Looking for a material the village needs: a cleared cave where it is found.
             var wanted = WantedMaterials();
             // Every other run: the rest go where the party grows fastest.
-            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
             if (search != null)
             {
                 Offer(HelpBit.SearchMaterial);
@@ -480,8 +486,14 @@ public sealed class ScriptedPlayer
         if (timed)
         {
             Offer(HelpBit.ReAdventure);
+            if (target.parentMap is { } home && home != map)
+            {
+                map = home;
+                party.SetCurrentMap(map);
+                MapScene(map);
+            }
             // The longest search earns a cave's three stars; it is made where the party is safe.
-            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 5 <= strength ? GameSettings.ChoiceAdventureTime[^1]
+            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 10 <= strength && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
                 : strength < 12 ? 20 : strength < 40 ? 60 : 120;
             party.GoAdventure(map, target, minutes, now, false);
         }
@@ -499,7 +511,7 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Materials short for the next level of the workshop or the lodge.</summary>
-    private HashSet<string> WantedMaterials()
+    private HashSet<string> WantedMaterials(bool buildingsOnly = false)
     {
         var wanted = new HashSet<string>();
         foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft })
@@ -509,6 +521,7 @@ public sealed class ScriptedPlayer
             foreach (var need in condition.needCards)
                 if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(need.materialCard)).Sum(m => m.count) < need.needCount) wanted.Add(need.MaterialKey);
         }
+        if (buildingsOnly) return wanted;
         // And what the usable recipes not made yet are short of.
         foreach (var recipe in Data.UsableRecipes())
         {

@@ -7,7 +7,8 @@ using System.Diagnostics;
 /// </summary>
 public static class FrameBench
 {
-    private const double FrameMs = 1000.0 / 60;
+    // The game runs at 30 frames a second (GameHost.FramesPerSecond).
+    private const double FrameMs = 1000.0 / 30;
 
     public static void Run(string[] args)
     {
@@ -154,7 +155,7 @@ public static class FrameBench
 
     /// <summary>
     /// The staged load pumped as the frame loop pumps it: one pump of the main-thread queue per
-    /// 60 Hz frame, the rest of the frame slept. Reports the frames it took and the work per frame.
+    /// 30 Hz frame, the rest of the frame slept. Reports the frames it took and the work per frame.
     /// </summary>
     private static void Load(int objects)
     {

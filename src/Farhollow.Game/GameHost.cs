@@ -55,7 +55,8 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FramesPerSecond);
 
-        Raylib.InitAudioDevice();
+        if (NullSoundDevice.IsDefault()) Console.Error.WriteLine("Farhollow: the sound device is ALSA's null device, running silent");
+        else Raylib.InitAudioDevice();
         audioOpen = Raylib.IsAudioDeviceReady();
         if (!audioOpen) Console.Error.WriteLine("Farhollow: no audio device, running silent");
 

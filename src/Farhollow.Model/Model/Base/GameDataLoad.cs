@@ -51,6 +51,7 @@ public partial class GameData
     /// <summary>Loads every class folder in five stages; parties after their members, buildings last.</summary>
     public async Task FileDataLoad()
     {
+        LoadSlice.Begin();
         CreateLists();
         await Task.WhenAll(
             LoadFiles(weapons, new Weapon()),
@@ -105,6 +106,7 @@ public partial class GameData
             }
             progress?.Invoke((i + 1) / (float)count);
             if (!Settings.ProductionMode) DataCenter.loadingText = string.Format("{0}[{1}/{2}] Loading...", className, i, count);
+            if (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
         }
         await Task.WhenAll(tasks);
     }
@@ -143,8 +145,65 @@ public partial class GameData
     public void SaveProc()
     {
         if (!DataCenter.loaded || userId == null) return;
+        FinishSavePass();
         foreach (var model in GetSaveModels()) model.Flush(storageManager);
         Save(storageManager);
+    }
+
+    [NonSerialized] private Task? savePassTask;
+    [NonSerialized] private SavePass? savePass;
+    [NonSerialized] private StorageManager? savePassStore;
+
+    /// <summary>The pass off the frame that is still writing, if any.</summary>
+    public Task? PendingSave => savePassTask is { IsCompleted: false } ? savePassTask : null;
+
+    /// <summary>
+    /// The save pass of the frame loop: the same walk and the same files in the same order as
+    /// <see cref="SaveProc"/>, but only the changed objects' bytes are taken here; a worker encrypts
+    /// and writes them. While an earlier pass is still writing nothing is started (returns false)
+    /// and what changed waits for the next pass. An object whose write fails is dirty again once
+    /// the pass is over. The synchronous <see cref="SaveProc"/> (quitting, pausing) first waits
+    /// for a pass still writing.
+    /// </summary>
+    public bool StartSavePass()
+    {
+        if (!DataCenter.loaded || userId == null) return false;
+        if (PendingSave != null) return false;
+        CollectSavePass();
+        var pass = new SavePass();
+        pass.Capture(() =>
+        {
+            foreach (var model in GetSaveModels()) model.Flush(storageManager);
+            Save(storageManager);
+        });
+        if (pass.Count == 0) return true;
+        var store = savePassStore ??= new StorageManager();
+        savePass = pass;
+        savePassTask = Task.Run(() => pass.Write(store));
+        // Back on the main thread once written; without a dispatcher the next pass collects it.
+        if (MainThreadDispatcher.Instance is { } dispatcher)
+            savePassTask.ContinueWith(_ => dispatcher.Post(_ => CollectSavePass(), null), TaskScheduler.Default);
+        return true;
+    }
+
+    /// <summary>Waits for a pass still writing and marks what it failed to write dirty again.</summary>
+    public void FinishSavePass()
+    {
+        var running = savePassTask;
+        if (running == null) return;
+        try { running.Wait(); }
+        catch (AggregateException e) { Util.ErrorLog("The save pass failed\n" + e.InnerException); }
+        CollectSavePass();
+    }
+
+    private void CollectSavePass()
+    {
+        var pass = savePass;
+        var task = savePassTask;
+        if (pass == null || task == null || !task.IsCompleted) return;
+        savePass = null;
+        savePassTask = null;
+        pass.MarkFailedDirty(task.IsFaulted);
     }
 
     /// <summary>A new game: a user id, the hero "Hero" with its party, and the first map.</summary>
@@ -160,5 +219,36 @@ public partial class GameData
         var map = new Map();
         await map.SetMaster("1");
         AddMap(map);
+    }
+}
+
+/// <summary>
+/// The staged load reads in slices of a frame: once a slice has taken its time, the reading goes on
+/// in the next frame, so the window keeps drawing and a big save takes as many frames as it needs.
+/// The loaders of one stage share the slice; the first to come back in a new frame starts it.
+/// </summary>
+internal static class LoadSlice
+{
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(20);
+
+    private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
+    private static int generation;
+
+    public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(started) > Budget;
+
+    /// <summary>Only the frame loop's dispatcher brings the reading back to the main thread.</summary>
+    public static bool CanYield => SynchronizationContext.Current is MainThreadDispatcher;
+
+    public static void Begin()
+    {
+        generation++;
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public static async Task Next()
+    {
+        var yieldedIn = generation;
+        await Task.Yield();
+        if (generation == yieldedIn) Begin();
     }
 }

@@ -171,9 +171,10 @@ public static class FrameBench
             while (!DataCenter.loaded && frames < 100000)
             {
                 var start = Stopwatch.GetTimestamp();
-                world.Dispatcher.Pump();
+                var ran = world.Dispatcher.Pump();
                 if (!DataCenter.startLoading) DataCenter.Load();
                 var work = Ms(Stopwatch.GetTimestamp() - start);
+                if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && work > 25) Console.WriteLine($"  frame {frames}: {work:0.0} ms, {ran} callbacks, progress {DataCenter.loadProgess:0.00}, {DataCenter.loadingText}");
                 frameWork.Add(work);
                 frames++;
                 if (work < FrameMs) Thread.Sleep(TimeSpan.FromMilliseconds(FrameMs - work));
@@ -201,7 +202,7 @@ public static class FrameBench
             for (var i = 0; i < 100; i++) models[i * (models.Count / 100)].Save();
             var total = Stopwatch.StartNew();
             var start = Stopwatch.GetTimestamp();
-            data.SaveProc();
+            Pass(data);
             frame.Add(Ms(Stopwatch.GetTimestamp() - start));
             WaitWritten(world, data);
             whole.Add(total.Elapsed.TotalMilliseconds);
@@ -214,7 +215,7 @@ public static class FrameBench
             foreach (var model in models) model.Save();
             var total = Stopwatch.StartNew();
             var start = Stopwatch.GetTimestamp();
-            data.SaveProc();
+            Pass(data);
             frame.Add(Ms(Stopwatch.GetTimestamp() - start));
             WaitWritten(world, data);
             whole.Add(total.Elapsed.TotalMilliseconds);
@@ -222,11 +223,16 @@ public static class FrameBench
         Console.WriteLine($"whole save, {models.Count} dirty: frame {Dist(frame)}; until written {Dist(whole)}");
     }
 
+    /// <summary>The frame loop's pass (set BENCH_SAVE=frame for the pass that writes on the frame).</summary>
+    private static void Pass(GameData data)
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_SAVE") == "frame") data.SaveProc();
+        else data.StartSavePass();
+    }
+
     private static void WaitWritten(BenchWorld world, GameData data)
     {
-        // The save pass writes on the frame that starts it: nothing is left to wait for.
-        _ = world;
-        _ = data;
+        if (data.PendingSave is { } writing) world.Run(writing);
     }
 
     /// <summary>Listing a save folder of 5,000 and 25,000 files against the bare directory listing.</summary>

@@ -51,7 +51,6 @@ public partial class GameData
     /// <summary>Loads every class folder in five stages; parties after their members, buildings last.</summary>
     public async Task FileDataLoad()
     {
-        LoadSlice.Begin();
         CreateLists();
         await Task.WhenAll(
             LoadFiles(weapons, new Weapon()),
@@ -77,11 +76,13 @@ public partial class GameData
     public async Task LoadFiles<T>(List<T> list, T prototype, Action<float>? progress = null) where T : Model
     {
         var className = typeof(T).Name;
+        while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
         var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
         var count = names.Count;
         var tasks = new List<Task>();
         for (var i = 0; i < count; i++)
         {
+            while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
             var name = names[i];
             try
             {
@@ -106,7 +107,6 @@ public partial class GameData
             }
             progress?.Invoke((i + 1) / (float)count);
             if (!Settings.ProductionMode) DataCenter.loadingText = string.Format("{0}[{1}/{2}] Loading...", className, i, count);
-            if (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
         }
         await Task.WhenAll(tasks);
     }
@@ -229,7 +229,7 @@ public partial class GameData
 /// </summary>
 internal static class LoadSlice
 {
-    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(20);
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(22);
 
     private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
     private static int generation;

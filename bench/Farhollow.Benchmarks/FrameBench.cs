@@ -194,7 +194,11 @@ public static class FrameBench
     {
         using var world = BenchWorld.Open(objects);
         var data = world.Load();
+        // The game's first pass comes ten seconds after the load.
+        Thread.Sleep(2000);
         var models = data.GetSaveModels();
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null)
+            Console.WriteLine("  dirty after load: " + string.Join(", ", models.Where(m => m.ShouldSave).GroupBy(m => m.GetType().Name).Select(g => g.Key + " " + g.Count())));
         var frame = new List<double>();
         var whole = new List<double>();
         for (var round = 0; round < 20; round++)
@@ -204,6 +208,7 @@ public static class FrameBench
             var start = Stopwatch.GetTimestamp();
             Pass(data);
             frame.Add(Ms(Stopwatch.GetTimestamp() - start));
+            if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null) Console.WriteLine($"  pass {round}: frame {frame[^1]:0.0} ms");
             WaitWritten(world, data);
             whole.Add(total.Elapsed.TotalMilliseconds);
         }

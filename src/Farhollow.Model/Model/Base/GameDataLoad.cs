@@ -70,6 +70,8 @@ public partial class GameData
         await LoadFiles(buildings, new Building());
         SetLoadProgress(1f, 0f, 1f);
         DataCenter.loaded = true;
+        // The writer's class plans are worked out on a worker now rather than by the first save pass.
+        _ = Task.Run(Storage.ClassPlan.PrepareAll);
     }
 
     /// <summary>Loads one class folder; a file that cannot be read is reported and skipped.</summary>

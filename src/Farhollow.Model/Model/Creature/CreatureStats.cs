@@ -50,11 +50,54 @@ public partial class Creature
         return LiveSkills.Where(s => s.GetRare() == Rare.JobFeatures && s.jobAssetName != null && names.Contains(s.jobAssetName)).ToList();
     }
 
-    private int PlusSum(Func<Armor, int> x) => PassiveCards(true).Sum(x);
+    private int PlusSum(Func<Armor, int> x) => PassiveSum(x, true);
 
-    private int MinusSum(Func<Armor, int> x) => PassiveCards(false).Sum(x);
+    private int MinusSum(Func<Armor, int> x) => PassiveSum(x, false);
 
-    private int HalfSum(Func<Armor, int> x) => HalfOtherJobFeaturesSkills().Sum(s => x(s) / 2);
+    /// <summary>
+    /// The sum over <see cref="PassiveCards"/> without building the list: the battle reads these
+    /// sums at every turn. The same cards, the same overflow check as a summed list.
+    /// </summary>
+    private int PassiveSum(Func<Armor, int> x, bool isIncludeLeftEquip)
+    {
+        var sum = 0;
+        var job = CurrentJob();
+        foreach (var skill in skills)
+        {
+            if (skill.IsMasterLoadFailed()) continue;
+            var rare = skill.GetRare();
+            if (rare == Rare.Features) sum = checked(sum + x(skill));
+            else if (job != null && rare == Rare.JobFeatures && job.HasSkill(skill)) sum = checked(sum + x(skill));
+        }
+        sum = checked(sum + WornSum(_weapon, x, isIncludeLeftEquip) + WornSum(_armor, x, isIncludeLeftEquip) + WornSum(_accessory, x, isIncludeLeftEquip));
+        sum = checked(sum + WornSum(_skill1, x, isIncludeLeftEquip) + WornSum(_skill2, x, isIncludeLeftEquip));
+        sum = checked(sum + WornSum(_skill3, x, isIncludeLeftEquip) + WornSum(_skill4, x, isIncludeLeftEquip));
+        if (fixedSkills != null)
+            foreach (var skill in fixedSkills)
+                if (skill.GetRare() == Rare.Features) sum = checked(sum + x(skill));
+        return sum;
+    }
+
+    private static int WornSum(Equip? card, Func<Armor, int> x, bool isIncludeLeftEquip) => card switch
+    {
+        not global::Armor => 0,
+        Skill skill => skill.GetRare() == Rare.Passive ? x(skill) : 0,
+        global::Accessory { IsLeftEquip: true } when !isIncludeLeftEquip => 0,
+        global::Armor armor => x(armor),
+    };
+
+    private int HalfSum(Func<Armor, int> x)
+    {
+        // Most creatures have learned no half-impact passive: nothing to sum, nothing to build.
+        var any = false;
+        foreach (var skill in skills)
+        {
+            if (skill.passiveKind != Skill.PassiveKind.HalfImpactOfOtherJob || skill.IsMasterLoadFailed()) continue;
+            any = true;
+            break;
+        }
+        return any ? HalfOtherJobFeaturesSkills().Sum(s => x(s) / 2) : 0;
+    }
 
     private int Plus(Func<Armor, int> x) => PlusSum(x) + HalfSum(x);
 

@@ -23,7 +23,12 @@ public partial class BattleCreatureData
     /// <summary>The combatant's live card, looked up on every use so its stats are current.</summary>
     private Creature? Card => creature.Original;
 
-    public bool CanAction() => effectOnCreatures.All(e => e.CanAction);
+    public bool CanAction()
+    {
+        foreach (var effect in effectOnCreatures)
+            if (!effect.CanAction) return false;
+        return true;
+    }
 
     public void StartAction(Skill? skill)
     {

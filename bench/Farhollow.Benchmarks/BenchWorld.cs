@@ -77,21 +77,23 @@ public sealed class BenchWorld : IDisposable
         var data = Load();
         Run(data.CreateNewGame());
         foreach (var key in Keys("Character").Where(k => k != "Hero")) data.AddParty(Run(Character.Create(key)));
+        // A small game owns a few of each kind; a big one every monster, material and recipe.
+        var few = objects < 500 ? 6 : int.MaxValue;
         var monsters = new List<Monster>();
-        foreach (var key in Keys("Monster"))
+        foreach (var key in Keys("Monster").Take(Math.Max(few, 15)))
         {
             var monster = Run(Monster.Create(key));
             data.AddCard(monster);
             monster.InParty();
             monsters.Add(monster);
         }
-        foreach (var key in Keys("Material"))
+        foreach (var key in Keys("Material").Take(few))
         {
             var material = Run(Material.Create(key));
             material.count = 50;
             data.AddCard(material);
         }
-        foreach (var key in Keys("CardRecipe")) data.AddCard(Run(CardRecipe.Create(key)));
+        foreach (var key in Keys("CardRecipe").Take(few)) data.AddCard(Run(CardRecipe.Create(key)));
 
         var weapons = Keys("Weapon");
         var armors = Keys("Armor");

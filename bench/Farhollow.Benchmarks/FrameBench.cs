@@ -17,7 +17,7 @@ public static class FrameBench
         if (what is "all" or "battle") Battle(5000, samples: 400, report: true);
         if (what == "battle-loop") BattleLoop();
         if (what is "all" or "growth") Growth();
-        if (what is "all" or "load") Load(5000);
+        if (what is "all" or "load") Load(int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS"), out var n) ? n : 5000);
         if (what is "all" or "save") Save(5000);
         if (what is "all" or "listing") Listing();
     }

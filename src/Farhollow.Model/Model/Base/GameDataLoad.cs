@@ -27,6 +27,7 @@ public partial class GameData
         catch (Exception e)
         {
             // A load that stops here must say so: the title would otherwise wait for ever.
+            LoadSlice.End();
             Util.ErrorLog("セーブデータの読み込みに失敗しました。\n" + e);
             DataCenter.loadingText = "セーブデータの読み込みに失敗しました。" + e.Message;
         }
@@ -69,6 +70,7 @@ public partial class GameData
         SetLoadProgress(1f, 0f, 0.99f);
         await LoadFiles(buildings, new Building());
         SetLoadProgress(1f, 0f, 1f);
+        LoadSlice.End();
         DataCenter.loaded = true;
         // The writer's class plans are worked out on a worker now rather than by the first save pass.
         _ = Task.Run(Storage.ClassPlan.PrepareAll);
@@ -238,11 +240,32 @@ internal static class LoadSlice
 
     public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(started) > Budget;
 
+    /// <summary>The staged load is running: between the start of the load and its end.</summary>
+    public static bool Active { get; private set; }
+
+    /// <summary>
+    /// What is left of the slice for waiting on the main thread for a read that takes no part of
+    /// the main thread (a master file read on a worker): waiting inside the slice resolves a chain
+    /// of such reads in one frame instead of one frame per read. Zero outside the staged load.
+    /// </summary>
+    public static TimeSpan WaitLeft
+    {
+        get
+        {
+            if (!Active || SynchronizationContext.Current is not MainThreadDispatcher dispatcher) return TimeSpan.Zero;
+            var since = Math.Max(started, dispatcher.PumpStartedAt);
+            return Budget - System.Diagnostics.Stopwatch.GetElapsedTime(since);
+        }
+    }
+
+    public static void End() => Active = false;
+
     /// <summary>Only the frame loop's dispatcher brings the reading back to the main thread.</summary>
     public static bool CanYield => SynchronizationContext.Current is MainThreadDispatcher;
 
     public static void Begin()
     {
+        Active = true;
         generation++;
         started = System.Diagnostics.Stopwatch.GetTimestamp();
     }

@@ -72,7 +72,7 @@ public static class FrameBench
                 Drive(world, data, map, cave, 120, TimeSpan.FromSeconds(GameSettings.AdventureInterval), steps, allocations);
             var stepBattles = battles.ToList();
             battles.Clear();
-            for (var round = 0; round < 6; round++)
+            for (var round = 0; round < 30; round++)
                 Drive(world, data, map, cave, 120, TimeSpan.FromHours(1), catchUps, null);
             if (report)
             {

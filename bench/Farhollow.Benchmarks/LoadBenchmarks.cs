@@ -10,27 +10,9 @@ using BenchmarkDotNet.Engines;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
-public class LoadBenchmarks
+public class LoadBenchmarks : WorldBenchmarks
 {
     private const double FrameMs = 1000.0 / 30;
-
-    [Params(50, 500, 5000)]
-    public int Objects;
-
-    private BenchWorld? world;
-    private GameData? data;
-    private List<Model> models = new();
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        world = BenchWorld.Open(Objects);
-        data = world.Load();
-        models = data.GetSaveModels();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => world?.Dispose();
 
     [IterationSetup(Target = nameof(StagedLoad))]
     public void FreshStart()
@@ -66,30 +48,9 @@ public class LoadBenchmarks
 /// worker has written every file.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 60)]
-public class SavePassBenchmarks
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 150)]
+public class SavePassBenchmarks : WorldBenchmarks
 {
-    [Params(50, 500, 5000)]
-    public int Objects;
-
-    private BenchWorld? world;
-    private GameData? data;
-    private List<Model> models = new();
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        world = BenchWorld.Open(Objects);
-        data = world.Load();
-        models = data.GetSaveModels();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        data?.FinishSavePass();
-        world?.Dispose();
-    }
 
     [IterationSetup]
     public void MarkDirty()
@@ -107,5 +68,31 @@ public class SavePassBenchmarks
     {
         data!.StartSavePass();
         data.FinishSavePass();
+    }
+}
+
+/// <summary>A saved game of 1x, 10x or 100x the saved objects, written by the game and loaded once.</summary>
+public abstract class WorldBenchmarks
+{
+    [Params(50, 500, 5000)]
+    public int Objects;
+
+    protected BenchWorld? world;
+    protected GameData? data;
+    protected List<Model> models = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        world = BenchWorld.Open(Objects);
+        data = world.Load();
+        models = data.GetSaveModels();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        data?.FinishSavePass();
+        world?.Dispose();
     }
 }

@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
-# Sets up what is missing and starts the game. Extra arguments go to the game
-# (--data-dir DIR, --frames N, --screenshot FILE).
+# Starts the game. Installs only what playing lacks (the sound library and the window's
+# libraries; Xvfb on a machine without a display, where the game starts one of its own), with
+# root only when something is missing, and builds only when the sources are newer than the game.
+# Extra arguments go to the game (--data-dir DIR, --frames N, --screenshot FILE).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scripts/setup.sh
-exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  echo "run: no display, starting the game under Xvfb" >&2
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" "$@"
-fi
-exec dotnet "$exe" "$@"
+source scripts/lib.sh
+
+need=()
+need_for_playing
+install_needed run
+build_game_if_stale
+exec dotnet src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll "$@"

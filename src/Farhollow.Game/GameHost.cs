@@ -43,12 +43,13 @@ public sealed class GameHost : IDisposable
         FileUtils.PlatformDataPath = options.DataDir;
         Dispatcher = MainThreadDispatcher.Install();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        NativeLog.Quietly(() => Raylib.InitWindow(WindowWidth, WindowHeight, Title));
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen)
         {
+            NativeLog.ShowCaught();
             Console.Error.WriteLine("Farhollow: the window could not be opened (is a display available?)");
             return 1;
         }
@@ -56,9 +57,9 @@ public sealed class GameHost : IDisposable
         Raylib.SetTargetFPS(FramesPerSecond);
 
         if (NullSoundDevice.IsDefault()) Console.Error.WriteLine("Farhollow: the sound device is ALSA's null device, running silent");
-        else Raylib.InitAudioDevice();
+        else NativeLog.Quietly(Raylib.InitAudioDevice);
         audioOpen = Raylib.IsAudioDeviceReady();
-        if (!audioOpen) Console.Error.WriteLine("Farhollow: no audio device, running silent");
+        NativeLog.ReportSound(audioOpen);
 
         foreach (var participant in participants) participant.Start(this);
 

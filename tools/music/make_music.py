@@ -34,6 +34,7 @@ PIECES = {
     "Adventure2":    (62, MAJOR, 122, [0, 3, 5, 4], 4, "square",   42, True),
     "Adventure3":    (64, MAJOR, 128, [0, 5, 3, 4], 4, "square",   43, True),
     "Adventure4":    (65, MAJOR, 134, [0, 4, 3, 4], 4, "square",   44, True),
+    "Adventure5":    (67, MAJOR, 140, [0, 5, 4, 3], 4, "square",   45, True),
     "Battle":        (57, MINOR, 150, [0, 0, 5, 6], 4, "square",   51, True),
     "Boss1":         (55, MINOR, 156, [0, 5, 3, 4], 4, "saw",      61, True),
     "Boss2":         (53, MINOR, 162, [0, 6, 5, 6], 4, "saw",      62, True),

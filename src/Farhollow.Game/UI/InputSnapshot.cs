@@ -18,6 +18,9 @@ public sealed record InputSnapshot(
     /// <summary>The pointer position in window pixels, y downwards from the top edge, as the window reports it.</summary>
     public Vector2 pointer { get; init; } = pointer;
 
+    /// <summary>Characters typed this frame, already composed (no input method).</summary>
+    public string typed { get; init; } = "";
+
     public static InputSnapshot Idle(long frame, Vector2 pointer) => new(frame, pointer, false, false, false, 0, Array.Empty<KeyboardKey>());
 
     public bool IsKeyPressed(KeyboardKey key)
@@ -25,6 +28,12 @@ public sealed record InputSnapshot(
         foreach (var k in keysPressed) if (k == key) return true;
         return false;
     }
+
+    /// <summary>Whether a shift key is held.</summary>
+    public bool shift { get; init; }
+
+    /// <summary>Whether a control (or command) key is held.</summary>
+    public bool control { get; init; }
 }
 
 /// <summary>Where a frame's input comes from.</summary>
@@ -36,16 +45,31 @@ public interface IInputSource
 /// <summary>The window's mouse, wheel and keyboard. The only place the UI layer asks raylib for input.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    private static readonly KeyboardKey[] RepeatingKeys =
+        { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
+
     public InputSnapshot Read(long frame)
     {
         var keys = new List<KeyboardKey>();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) keys.Add((KeyboardKey)k);
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         // Both may be true in one frame when a synthetic click presses and releases between two polls.
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Held editing keys repeat; the key queue reports only the first press.
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(k)) keys.Add(k);
         var position = new Vector2(Raylib.GetMouseX(), Raylib.GetMouseY());
-        return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys);
+        return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys)
+        {
+            typed = typed.ToString(),
+            shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+                || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper),
+        };
     }
 }
 

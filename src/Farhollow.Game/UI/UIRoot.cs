@@ -180,6 +180,14 @@ public sealed class UIRoot : IUIWindow
         }
     }
 
+    /// <summary>Lets go of the current press without a click: a scroll list that starts a drag takes the pointer so.</summary>
+    public void CancelPress()
+    {
+        var target = pressTarget;
+        pressTarget = null;
+        target?.OnPointerUp(this);
+    }
+
     private static T? FindHandler<T>(UINode from) where T : class
     {
         for (var n = from; n != null; n = n.parent)

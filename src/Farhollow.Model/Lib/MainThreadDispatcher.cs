@@ -104,20 +104,49 @@ public sealed class MainThreadDispatcher : SynchronizationContext
 
     /// <summary>
     /// Pumps until the task ends or the time is up; for tests and tools that drive the model
-    /// without a frame loop. Returns whether the task ended.
+    /// without a frame loop. Returns whether the task ended. The time is checked after every pump,
+    /// so work that keeps queueing more work cannot hold the caller past it.
     /// </summary>
     public bool RunUntil(Task task, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         while (!task.IsCompleted)
         {
-            if (Pump() == 0)
-            {
-                if (DateTime.UtcNow > end) return false;
-                Thread.Sleep(1);
-            }
+            var ran = Pump();
+            if (task.IsCompleted) break;
+            if (DateTime.UtcNow > end) return false;
+            if (ran == 0) Thread.Sleep(1);
         }
         Pump();
         return true;
+    }
+
+    /// <summary>
+    /// Starts asynchronous main-thread work with this dispatcher as the context its awaits come
+    /// back to, whatever context the caller runs under. A host or test framework may wrap the
+    /// main thread's context in its own; work started under the wrapper would post its
+    /// continuations through it, and a framework that waits for everything posted through it
+    /// would then wait for work only this dispatcher's pump can run.
+    /// </summary>
+    public Task Start(Func<Task> work)
+    {
+        var previous = SynchronizationContext.Current;
+        if (ReferenceEquals(previous, this)) return work();
+        SetSynchronizationContext(this);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary><see cref="Start(Func{Task})"/> on the installed dispatcher; without one the work just starts.</summary>
+    public static Task StartOnMain(Func<Task> work)
+    {
+        var main = Instance;
+        return main != null && main.IsMainThread ? main.Start(work) : work();
     }
 }

@@ -185,6 +185,8 @@ public class Model : ISerializer
     /// </summary>
     public bool ForceSave(StorageManager? storageManager)
     {
+        // A restore is swapping the save folders: nothing is written and the object stays dirty.
+        if (Settings.SavingSuspended) return false;
         if (!Settings.ShouldSave)
         {
             shouldSave = false;
@@ -213,7 +215,7 @@ public class Model : ISerializer
     /// <summary>Deletes the file and backup copy of a destroyed object; returns the destroyed flag.</summary>
     public bool ForceDestroy(StorageManager? storageManager)
     {
-        if (Settings.ShouldSave && HasFileId && shouldDestroy && !masterLoadFailed)
+        if (Settings.ShouldSave && !Settings.SavingSuspended && HasFileId && shouldDestroy && !masterLoadFailed)
         {
             if (SavePass.Capturing is { } pass) pass.TakeDelete(this);
             else (storageManager ?? new StorageManager()).Delete(this);

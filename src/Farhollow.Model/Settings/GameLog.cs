@@ -28,12 +28,17 @@ public static class GameLog
     /// <summary>Also write to standard error (on by default).</summary>
     public static bool ToStandardError = true;
 
-    public static void Write(string level, string message)
+    public static void Write(string level, string message) => Write(level, message, ToStandardError);
+
+    /// <summary>A line for the log file only, never the console (the native libraries' start-up lines).</summary>
+    public static void WriteToFile(string level, string message) => Write(level, message, false);
+
+    private static void Write(string level, string message, bool toConsole)
     {
         var line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + level + "] " + message;
         lock (gate)
         {
-            if (ToStandardError)
+            if (toConsole)
             {
                 try { Console.Error.WriteLine("[" + level + "] " + message); } catch (Exception) { /* no console */ }
             }

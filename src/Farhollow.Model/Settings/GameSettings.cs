@@ -55,16 +55,6 @@ public static class GameSettings
     public const int ChatMaxLength = 40;
     public const int ChatKeepCount = 30;
 
-    /// <summary>
-    /// The shared guest account of the cloud sign-in: FARHOLLOW_CLOUD_GUEST_MAIL and
-    /// FARHOLLOW_CLOUD_GUEST_PASSWORD, empty when not configured (the cloud then stays off).
-    /// Never written to a log.
-    /// </summary>
-    public static string CloudGuestMail = Environment.GetEnvironmentVariable("FARHOLLOW_CLOUD_GUEST_MAIL") ?? "";
-
-    /// <inheritdoc cref="CloudGuestMail"/>
-    public static string CloudGuestPassword = Environment.GetEnvironmentVariable("FARHOLLOW_CLOUD_GUEST_PASSWORD") ?? "";
-
     public const float DefaultMusicSoundVolume = 0.9f;
     public const float DefaultEffectSoundVolume = 1.0f;
     public const int DefaultBattleReplaySpeed = 7;

@@ -12,4 +12,5 @@ public enum PrefsKeys
     BattleReplaySpeed,
     Thistlecove3,
     FastPlayMode,
+    CloudToken,
 }

@@ -40,6 +40,40 @@ public sealed class SceneWatcherTests : IDisposable
         Assert.Equal(0, watcher.TickCount);
     }
 
+    /// <summary>Stands for the test framework's context around a test: it records what is posted through it.</summary>
+    private sealed class RecordingContext : SynchronizationContext
+    {
+        public int Posts;
+
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref Posts);
+    }
+
+    [Fact]
+    public void The_preload_of_every_building_master_comes_back_to_the_main_thread_queue_whatever_context_the_frame_runs_under()
+    {
+        // The death talk seen: the preload loads every building master. Continuations posted
+        // through a framework's context that the frame happened to run under would be waited for
+        // by that framework after the test, and nothing would ever run them: the suite hung.
+        var watcher = scope.Watcher();
+        var data = NewGame(watcher);
+        data.helpBit |= (ulong)HelpBit.Death;
+        var recorder = new RecordingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(recorder);
+        try
+        {
+            watcher.Update(0.01f);
+            for (var i = 0; i < 20; i++) watcher.Update(0.5f);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        scope.Run(watcher.PreloadTask!);
+        Assert.Equal(0, recorder.Posts);
+        Assert.Equal(Building.KindAll().Length, Model.PooLResourceMasters.OfType<BuildingMaster>().Count());
+    }
+
     [Theory]
     [InlineData(0.25f, 2)]
     [InlineData(0.125f, 3)]

@@ -28,3 +28,57 @@ public class StartUpGameTests
         Assert.Single(Data(Path.Combine(game.DataDir, "Party")));
     }
 }
+
+/// <summary>A new game closed at any frame between the title tap and its completion: the next start has the hero, the party and the map.</summary>
+public class EarlyCloseNewGameTests
+{
+    private static int Saves(GameProcess game, string folder)
+    {
+        var path = Path.Combine(game.DataDir, folder);
+        return Directory.Exists(path) ? Directory.GetFiles(path, "*.data").Length : 0;
+    }
+
+    /// <summary>Runs one game per data folder at once; each starts an Xvfb of its own.</summary>
+    private static GameProcess.Result[] RunAll(GameProcess[] games, Func<int, string[]> args)
+    {
+        var running = games.Select((game, i) =>
+        {
+            game.Environment["DISPLAY"] = null;
+            game.Environment["WAYLAND_DISPLAY"] = null;
+            return game.Start(underXvfb: false, args(i));
+        }).ToArray();
+        return running.Select(r => r.Wait(TimeSpan.FromSeconds(90))).ToArray();
+    }
+
+    [Fact]
+    public void A_new_game_closed_at_frames_after_the_tap_is_saved_whole_or_not_at_all()
+    {
+        // The tap lands at frame 220; the new game took until about frame 290 to complete.
+        int[] closeAt = { 222, 250, 290 };
+        var games = closeAt.Select(_ => new GameProcess()).ToArray();
+        try
+        {
+            var first = RunAll(games, i => new[] { "--frames", closeAt[i].ToString(), "--click", "220:270:700" });
+            for (var i = 0; i < games.Length; i++)
+            {
+                Assert.True(first[i].ExitCode == 0, "closed at " + closeAt[i] + ": exit " + first[i].ExitCode + "\n" + first[i].StdErr);
+                // Whole or nothing: the state is never on the disk without its pieces.
+                if (Saves(games[i], "GameData") > 0)
+                    Assert.Equal((closeAt[i], 1, 1, 1), (closeAt[i], Saves(games[i], "Character"), Saves(games[i], "Party"), Saves(games[i], "Map")));
+            }
+
+            // A second tap later on, for a start whose loading was not over at the first.
+            var second = RunAll(games, _ => new[] { "--frames", "700", "--click", "220:270:700", "--click", "450:270:700" });
+            for (var i = 0; i < games.Length; i++)
+            {
+                Assert.True(second[i].ExitCode == 0, "after " + closeAt[i] + ": exit " + second[i].ExitCode + "\n" + second[i].StdErr);
+                var game = games[i];
+                Assert.Equal((closeAt[i], 1, 1, 1, 1), (closeAt[i], Saves(game, "GameData"), Saves(game, "Character"), Saves(game, "Party"), Saves(game, "Map")));
+            }
+        }
+        finally
+        {
+            foreach (var game in games) game.Dispose();
+        }
+    }
+}

@@ -1,11 +1,21 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Raylib_cs;
 
-/// <summary>Runs the built game under Xvfb with a fresh data folder, for whole-game tests.</summary>
+/// <summary>
+/// Runs the built game under Xvfb with a fresh data folder, for whole-game tests. The game's
+/// network-time queries go to a local socket that never answers, so no test reaches the network.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
+    // Bound for the life of the test and never read: the game's time queries end there.
+    private readonly Socket timeServer = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+
     public GameProcess()
     {
+        timeServer.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Environment[NetworkTimeSettings.ServersVariable] = "127.0.0.1:" + ((IPEndPoint)timeServer.LocalEndPoint!).Port;
         Root = Path.Combine(Path.GetTempPath(), "farhollow-test-" + Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(Root, "data");
         Home = Path.Combine(Root, "home");
@@ -16,6 +26,9 @@ public sealed class GameProcess : IDisposable
     }
 
     public string Root { get; }
+
+    /// <summary>Variables set (or, with a null value, removed) for every run, over the test's own.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
     public string DataDir { get; }
     public string Home { get; }
 
@@ -25,29 +38,71 @@ public sealed class GameProcess : IDisposable
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Starts the game with the data folder and the given arguments and waits for it to quit.</summary>
-    public Result Run(TimeSpan timeout, params string[] args)
+    public Result Run(TimeSpan timeout, params string[] args) => Start(underXvfb: true, args).Wait(timeout);
+
+    /// <summary>Starts the game without xvfb-run, with the display the environment gives it.</summary>
+    public Result RunDirect(TimeSpan timeout, params string[] args) => Start(underXvfb: false, args).Wait(timeout);
+
+    /// <summary>The game running; the test waits for it or stops it.</summary>
+    public sealed class Running
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        private readonly Process process;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        internal Running(Process process)
+        {
+            this.process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Result Wait(TimeSpan timeout)
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException("the game did not quit within " + timeout + "\n" + stderr.Result);
+                }
+                return new Result(process.ExitCode, stdout.Result, stderr.Result);
+            }
+        }
+    }
+
+    public Running Start(bool underXvfb, params string[] args)
+    {
+        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : DotNet())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Root,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameAssembly, "--data-dir", DataDir }) start.ArgumentList.Add(a);
+        if (underXvfb) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { GameAssembly, "--data-dir", DataDir }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["HOME"] = Home;
         start.Environment["LANG"] = "en_US.UTF-8";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        foreach (var (name, value) in Environment)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit within " + timeout + "\n" + stderr.Result);
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return new Running(Process.Start(start) ?? throw new InvalidOperationException("the game did not start"));
     }
+
+    /// <summary>The dotnet host running the tests, so a run does not depend on PATH.</summary>
+    public static string DotNet()
+    {
+        var host = System.Environment.ProcessPath;
+        if (host != null && Path.GetFileNameWithoutExtension(host) == "dotnet") return host;
+        var root = System.Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+
 
     /// <summary>Size and pixels of a PNG, read through raylib's image loader (no window needed).</summary>
     public static (int width, int height, Color[] pixels) ReadPng(string path)
@@ -79,6 +134,7 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
+        timeServer.Dispose();
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -14,6 +14,13 @@ public sealed class VillageScope : SavedGameScope
         foreach (var file in Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets", "Model", "Building"), "*.asset"))
             File.Copy(file, Path.Combine(buildings, Path.GetFileName(file)));
         foreach (var name in Materials) WriteMaterial(name, canBuy: name != "9/Ivory");
+        // A new game needs its hero and its first map.
+        foreach (var master in new[] { "Character/Hero.asset", "Map/1.asset" })
+        {
+            var target = Path.Combine(Content, "Assets", "Model", master);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(ContentPaths.Root, "Assets", "Model", master), target);
+        }
         ResourceMaster.Store = new FolderAssetStore(Content);
     }
 

@@ -50,6 +50,24 @@ public abstract class CardTestBase : LocalizationTestBase
     protected static MaterialMaster MaterialOf(Card.Rare rare, int level, string name = "Test")
         => Pooled(new MaterialMaster { rare = rare, level = level, LCName = Names(name) }, "Material", level, name);
 
+    /// <summary>A weapon and an armour with every stat that carries a help key switched on.</summary>
+    protected static (Weapon weapon, Armor armor) CardsWithHelpRows()
+    {
+        var weaponMaster = WeaponOf(Weapon.Kind.LargeSword, 4, "W");
+        weaponMaster.isMagic = true;
+        weaponMaster.ability.effectAttack = EffectOnCreature.Kind.Stone;
+        var armorMaster = ArmorOf(Armor.Kind.Armor, 4, "A");
+        armorMaster.ability.counterRate = 10;
+        armorMaster.ability.damageReflectionRate = 10;
+        armorMaster.ability.damageReflectionAttribute = AdditionalEffect.AttributeType.Earth;
+        armorMaster.ability.addAttackCount = 1;
+        Util.Random = new SeededRandomSource(9);
+        var weapon = Run(() => Weapon.Create(weaponMaster, 3, Card.Rare.Normal));
+        (weapon.effectAttackRate, weapon.magicPower, weapon.mentalPower, weapon.addAttackCount) = (10, 2, 2, 1);
+        var armor = Run(() => Armor.Create(armorMaster, 3, Card.Rare.Normal));
+        return (weapon, armor);
+    }
+
     protected static List<Localization.LangTitle> Names(string name) =>
         Localization.supportLangs.Select(l => new Localization.LangTitle(l, name)).ToList();
 }

@@ -187,18 +187,7 @@ public class StatRowAndSortTests : CardTestBase
     [Fact]
     public void Every_help_key_of_a_card_row_has_its_help_text()
     {
-        var weaponMaster = WeaponOf(Weapon.Kind.LargeSword, 4, "W");
-        weaponMaster.isMagic = true;
-        weaponMaster.ability.effectAttack = EffectOnCreature.Kind.Stone;
-        var armorMaster = ArmorOf(Armor.Kind.Armor, 4, "A");
-        armorMaster.ability.counterRate = 10;
-        armorMaster.ability.damageReflectionRate = 10;
-        armorMaster.ability.damageReflectionAttribute = AdditionalEffect.AttributeType.Earth;
-        armorMaster.ability.addAttackCount = 1;
-        Util.Random = new SeededRandomSource(9);
-        var weapon = Run(() => Weapon.Create(weaponMaster, 3, Card.Rare.Normal));
-        (weapon.effectAttackRate, weapon.magicPower, weapon.mentalPower, weapon.addAttackCount) = (10, 2, 2, 1);
-        var armor = Run(() => Armor.Create(armorMaster, 3, Card.Rare.Normal));
+        var (weapon, armor) = CardsWithHelpRows();
         var keys = weapon.ParamDatas().Concat(armor.ParamDatas()).Select(p => p.helpKey).OfType<string>().Distinct().ToList();
         Assert.Equal(new[] { "ActionPoint", "AttackCount", "Counter", "Damage", "DamageReflection", "DamageReflectionAttribute",
             "EffectAttack", "Magic", "MagicWeapon", "Mental", "Target", "TargetAll", "TwoHand" }, keys.Order(StringComparer.Ordinal));

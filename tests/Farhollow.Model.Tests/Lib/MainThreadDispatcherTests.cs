@@ -56,4 +56,54 @@ public class MainThreadDispatcherTests
         Assert.Equal(1, dispatcher.Pump());
         Assert.Equal(2, count);
     }
+
+    [Fact]
+    public void Work_that_keeps_queueing_work_cannot_hold_a_wait_past_its_time()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        void Again(object? _) => dispatcher.Post(Again, null);
+        dispatcher.Post(Again, null);
+        var started = DateTime.UtcNow;
+        Assert.False(dispatcher.RunUntil(new TaskCompletionSource().Task, TimeSpan.FromMilliseconds(200)));
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>Stands for a test framework's or host's context around the main thread: it records and never runs.</summary>
+    private sealed class WrappingContext : SynchronizationContext
+    {
+        public int Posts;
+
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref Posts);
+    }
+
+    [Fact]
+    public void Work_started_under_another_context_comes_back_to_the_dispatcher()
+    {
+        var dispatcher = MainThreadDispatcher.Install();
+        var wrapper = new WrappingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(wrapper);
+        try
+        {
+            var mainThread = Environment.CurrentManagedThreadId;
+            int? resumedOn = null;
+            async Task Flow()
+            {
+                await Task.Run(() => Thread.Sleep(10));
+                resumedOn = Environment.CurrentManagedThreadId;
+                await Task.Run(() => Thread.Sleep(10));
+            }
+            var task = MainThreadDispatcher.StartOnMain(Flow);
+            Assert.Same(wrapper, SynchronizationContext.Current);
+            Assert.True(dispatcher.RunUntil(task, TimeSpan.FromSeconds(10)));
+            Assert.Equal(mainThread, resumedOn);
+            // Nothing went through the wrapper: whoever waits on it has nothing to wait for.
+            Assert.Equal(0, wrapper.Posts);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            MainThreadDispatcher.Uninstall(dispatcher);
+        }
+    }
 }

@@ -53,6 +53,13 @@ public class NetworkTimeTests
     private static ChronyServer StartChrony()
     {
         var chrony = ChronyServer.TryStart(out var reason);
+        // Under scripts/test.sh a chronyd was taken out of its package for these tests: it must run.
+        var expected = Environment.GetEnvironmentVariable("FARHOLLOW_CHRONYD");
+        if (!string.IsNullOrEmpty(expected))
+        {
+            Assert.Equal(expected, ChronyServer.Executable());
+            Assert.True(chrony != null, reason);
+        }
         Skip.If(chrony == null, reason);
         return chrony!;
     }

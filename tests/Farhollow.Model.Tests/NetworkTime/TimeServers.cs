@@ -22,13 +22,37 @@ public sealed class ChronyServer : IDisposable
         Port = port;
     }
 
+    /// <summary>
+    /// The chronyd to run: FARHOLLOW_CHRONYD, else the one scripts/setup.sh took out of Debian's
+    /// package into the checkout's .cache/chrony (the package itself is never installed), else
+    /// an installed one.
+    /// </summary>
     public static string? Executable()
     {
+        var named = Environment.GetEnvironmentVariable("FARHOLLOW_CHRONYD");
+        if (!string.IsNullOrEmpty(named) && File.Exists(named)) return named;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var extracted = Path.Combine(dir.FullName, ".cache", "chrony", "usr", "sbin", "chronyd");
+            if (File.Exists(extracted)) return extracted;
+        }
         foreach (var candidate in new[] { "/usr/sbin/chronyd", "/usr/bin/chronyd", "/sbin/chronyd" })
         {
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    /// <summary>The folders of libraries taken out of packages beside an extracted chronyd.</summary>
+    private static string LibraryPath(string executable)
+    {
+        var root = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(executable)!, "..", ".."));
+        var triplet = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture switch
+        {
+            System.Runtime.InteropServices.Architecture.Arm64 => "aarch64-linux-gnu",
+            _ => "x86_64-linux-gnu",
+        };
+        return string.Join(':', new[] { Path.Combine(root, "usr", "lib", triplet), Path.Combine(root, "lib", triplet) }.Where(Directory.Exists));
     }
 
     /// <summary>Starts chronyd and waits until it answers; null (with the reason) when it cannot.</summary>
@@ -37,7 +61,7 @@ public sealed class ChronyServer : IDisposable
         var executable = Executable();
         if (executable == null)
         {
-            reason = "chronyd is not installed (scripts/setup.sh installs chrony)";
+            reason = "no chronyd (scripts/setup.sh takes one out of Debian's chrony package into .cache/chrony)";
             return null;
         }
         var folder = Directory.CreateTempSubdirectory("farhollow-chrony-");
@@ -52,18 +76,27 @@ public sealed class ChronyServer : IDisposable
             "allow 127.0.0.1",
             "local stratum 10",
             "cmdport 0",
+            // No command socket either: it would need a folder of the package under /run.
+            "bindcmdaddress /",
             "driftfile " + Path.Combine(folder.FullName, "drift"),
             "pidfile " + Path.Combine(folder.FullName, "chronyd.pid"),
         });
         Process process;
         try
         {
-            var start = new ProcessStartInfo(executable, new[] { "-d", "-x", "-f", config })
+            // Without the package its user does not exist: root runs it as root, anyone else as themselves.
+            var user = Environment.UserName;
+            var arguments = user == "root"
+                ? new[] { "-d", "-x", "-u", "root", "-f", config }
+                : new[] { "-d", "-x", "-U", "-u", user, "-f", config };
+            var start = new ProcessStartInfo(executable, arguments)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            var libraries = LibraryPath(executable);
+            if (libraries.Length > 0) start.Environment["LD_LIBRARY_PATH"] = libraries;
             process = Process.Start(start) ?? throw new InvalidOperationException("no process");
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };

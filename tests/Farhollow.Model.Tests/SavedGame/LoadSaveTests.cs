@@ -122,9 +122,10 @@ public class LoadSaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage")]
-    [InlineData("newer")]
-    public void An_unreadable_state_is_kept_beside_under_a_new_name_and_a_new_state_starts(string damage)
+    [InlineData("garbage", "DECRYPT FAILED (written with another save password, or damaged)")]
+    [InlineData("newer", "DEGRADE VERSION (written by a newer version of the game")]
+    [InlineData("password", "DECRYPT FAILED (written with another save password, or damaged)")]
+    public void An_unreadable_state_is_moved_aside_with_its_objects_the_player_is_told_and_a_new_game_starts_clean(string damage, string reason)
     {
         game.NewGame();
         var main = game.PathOf("GameData", "GameData");
@@ -132,26 +133,52 @@ public class LoadSaveTests : IDisposable
         {
             var bytes = File.ReadAllBytes(file);
             if (damage == "garbage") Array.Fill(bytes, (byte)0x33, 20, bytes.Length - 20);
-            else BitConverter.GetBytes(2).CopyTo(bytes, 1 + "Model_20210120".Length); // written by a newer data version
+            else if (damage == "newer") BitConverter.GetBytes(2).CopyTo(bytes, 1 + "Model_20210120".Length); // written by a newer data version
             File.WriteAllBytes(file, bytes);
         }
-        var originals = new[] { File.ReadAllBytes(main), File.ReadAllBytes(main + ".dup") };
+        var before = new[] { "GameData", "Character", "Party", "Map" }
+            .SelectMany(folder => game.FilesIn(folder).Select(name => Path.Combine(folder, name)))
+            .ToDictionary(name => name, name => File.ReadAllBytes(Path.Combine(game.Folder, name)));
+        var oldPassword = LibSettings.SavePassword;
+        if (damage == "password") LibSettings.SavePassword = "another-password-000000";
+        // A player's build: the raw errors are debug lines, which it does not write.
+        Settings.ProductionMode = true;
+        GameData again;
+        try
+        {
+            again = game.Restart();
+        }
+        finally
+        {
+            LibSettings.SavePassword = oldPassword;
+        }
 
-        var again = game.Restart();
+        // Everything of the old game is in one folder named with the time, byte for byte.
         Assert.True(again.IsNewGame());
-        var kept = game.FilesIn("GameData");
-        Assert.Equal(2, kept.Length);
-        Assert.All(kept, name => Assert.Contains(".unreadable-", name));
-        Assert.Equal(originals[0], File.ReadAllBytes(Path.Combine(game.Folder, "GameData", kept.Single(k => !k.Contains(".dup")))));
-        Assert.Equal(originals[1], File.ReadAllBytes(Path.Combine(game.Folder, "GameData", kept.Single(k => k.Contains(".dup")))));
-        Assert.Contains("could not be read; kept as GameData.data.unreadable-", game.LogText());
+        var kept = Assert.Single(Directory.GetDirectories(game.Folder, "Unreadable-*"));
+        Assert.Equal("Unreadable-" + SavedGameScope.Start.ToString("yyyyMMdd'T'HHmmss'Z'"), Path.GetFileName(kept));
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(kept, name)));
+        foreach (var folder in new[] { "GameData", "Character", "Party", "Map" }) Assert.Empty(game.FilesIn(folder));
+        Assert.Empty(again.characters);
+        Assert.Empty(again.parties);
 
-        // The heroes and maps of the old state still load; a new game keeps them.
-        Assert.Single(again.characters);
+        // One line per failed file, in words, and one for the move.
+        var log = game.LogText();
+        Assert.Contains("LOAD FAILED : " + main + " : " + reason, log);
+        Assert.Contains("LOAD FAILED : " + main + ".dup : " + reason, log);
+        Assert.Contains("The saved game could not be read; its files were moved to " + kept, log);
+        Assert.True(!log.Contains("   at "), log);
+
+        // The title tells the player once, naming the folder, before the new game.
+        Assert.True(DataCenter.ShowLoadNotice());
+        Assert.Contains(kept, Assert.Single(game.Alert.Shown));
+        Assert.False(DataCenter.ShowLoadNotice());
+
         game.Run(again.CreateNewGame());
         again.SaveProc();
-        Assert.Single(again.parties);
-        Assert.Equal(4, game.FilesIn("GameData").Length);
+        Assert.Single(again.characters);
+        Assert.Single(game.FilesIn("Character"), f => f.EndsWith(".data", StringComparison.Ordinal));
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(kept, name)));
     }
 
     [Fact]
@@ -188,9 +215,11 @@ public class LoadSaveTests : IDisposable
         Directory.Delete(Path.Combine(game.Folder, "Map"), true);
         var again = game.Restart();
         Assert.True(DataCenter.loaded);
-        Assert.Empty(again.maps);
+        Assert.Empty(again.buildings);
         Assert.Single(again.parties);
-        Assert.Null(again.parties[0].CurrentMap);
+        // A started game without maps gets its first map back at load.
+        Assert.Single(again.maps);
+        Assert.NotNull(again.parties[0].CurrentMap);
     }
 
     [Fact]

@@ -82,10 +82,11 @@ public sealed class SceneWatcher : IFrameParticipant
         if (!isRunLoadProc)
         {
             isRunLoadProc = true;
-            _ = RunDevelopmentSeed();
+            _ = MainThreadDispatcher.StartOnMain(RunDevelopmentSeed);
             Util.Seed(LocalMillisecond());
-            PreloadTask = PreloadMasters();
+            PreloadTask = MainThreadDispatcher.StartOnMain(PreloadMasters);
             modelTimingInterval = 0;
+            CloudSettings.Init();
         }
 
         saveTimingInterval += deltaSeconds;

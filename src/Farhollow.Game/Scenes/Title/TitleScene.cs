@@ -147,8 +147,10 @@ public sealed class TitleScene : UIComponent
             }
         }
 
+        // A saved game that could not be read is told about before the tap can start a new one.
+        if (isShowTitle && DataCenter.ShowLoadNotice()) return;
         var root = node.Root;
-        if (!isMovedScene && DataCenter.loaded && !isTapNextScne && root != null && root.Input.released && UI.IsTapFrontObject(tapArea))
+        if (!isMovedScene && DataCenter.loaded && !isTapNextScne && !Shell.Alert.IsOpen && root != null && root.Input.released && UI.IsTapFrontObject(tapArea))
             StartGame();
 
         loadingPanel.SetActive(false);

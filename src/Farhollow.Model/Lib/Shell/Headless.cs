@@ -141,6 +141,29 @@ public sealed class HeadlessNotifications : ILocalNotificationService
         CancelCount++;
         Pending.Clear();
     }
+
+    /// <summary>Permission requests made so far; each is granted.</summary>
+    public int PermissionRequests { get; private set; }
+
+    public Task<NotificationPermission> CheckPermission()
+    {
+        PermissionRequests++;
+        return Task.FromResult(NotificationPermission.Granted);
+    }
+}
+
+/// <summary>The device without a browser or clipboard: records the links and texts it was given.</summary>
+public sealed class HeadlessDevice : IDeviceService
+{
+    /// <summary>Links asked to open, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Texts put on the clipboard, in order; the last one is the clipboard's.</summary>
+    public List<string> ClipboardTexts { get; } = new();
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void SetClipboardText(string text) => ClipboardTexts.Add(text);
 }
 
 /// <summary>Conversations without a screen: recorded; the test finishes them.</summary>

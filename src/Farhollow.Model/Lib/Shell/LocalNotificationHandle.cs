@@ -51,6 +51,24 @@ public static partial class LocalNotificationHandle
     }
 
     /// <summary>
+    /// The title's request for the permission to post notifications. Not awaited: the answer
+    /// changes nothing in the game, and a failed request is only logged.
+    /// </summary>
+    public static void CheckPermission()
+    {
+        try
+        {
+            Shell.Notifications.CheckPermission().ContinueWith(
+                t => Util.WarningLog("The notification permission could not be asked: " + t.Exception!.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+        catch (Exception e)
+        {
+            Util.WarningLog("The notification permission could not be asked: " + e.Message);
+        }
+    }
+
+    /// <summary>
     /// The notifications for the adventuring parties, shortest delay first: a story run returns
     /// after f × 10 seconds, a timed run after f × (remaining steps + 2), f being the step
     /// interval (halved in fast play).

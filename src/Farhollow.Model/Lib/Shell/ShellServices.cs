@@ -47,6 +47,14 @@ public interface IMusicService
     void PlayBGMByReference(string assetReference);
 }
 
+/// <summary>The player's answer to the request to post notifications.</summary>
+public enum NotificationPermission
+{
+    Granted,
+    Denied,
+    DeniedForGood,
+}
+
 /// <summary>The device's local notifications.</summary>
 public interface ILocalNotificationService
 {
@@ -57,6 +65,22 @@ public interface ILocalNotificationService
 
     /// <summary>Cancels every scheduled and every displayed notification.</summary>
     void CancelAll();
+
+    /// <summary>
+    /// Asks for the permission to post notifications; the game does not act on the answer. A
+    /// service without permissions grants it.
+    /// </summary>
+    Task<NotificationPermission> CheckPermission() => Task.FromResult(NotificationPermission.Granted);
+}
+
+/// <summary>What the device does for the settings rows: links and the clipboard.</summary>
+public interface IDeviceService
+{
+    /// <summary>Opens a link in the browser (web pages) or the store; other links are refused.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Puts the text on the device clipboard.</summary>
+    void SetClipboardText(string text);
 }
 
 /// <summary>The conversation player; one conversation on screen at a time.</summary>
@@ -83,6 +107,7 @@ public static class Shell
     public static IMusicService Music { get; set; } = new HeadlessMusic();
     public static ILocalNotificationService Notifications { get; set; } = new HeadlessNotifications();
     public static ITalkService Talk { get; set; } = new HeadlessTalk();
+    public static IDeviceService Device { get; set; } = new HeadlessDevice();
 
     /// <summary>Fresh headless stand-ins for every service (tests).</summary>
     public static void UseHeadless()
@@ -95,5 +120,6 @@ public static class Shell
         Music = new HeadlessMusic();
         Notifications = new HeadlessNotifications();
         Talk = new HeadlessTalk();
+        Device = new HeadlessDevice();
     }
 }

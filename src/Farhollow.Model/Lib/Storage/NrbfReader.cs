@@ -14,15 +14,39 @@ namespace Storage
     /// </summary>
     internal sealed class NrbfReader
     {
+        /// <summary>Array slots every stream may hold beyond what its bytes account for (lists keep spare room).</summary>
+        public const int SpareSlots = 4096;
+
         private readonly Dictionary<SerializationRecordId, object> built = new();
+        private long slotsLeft;
+
+        private NrbfReader(long payloadLength)
+        {
+            // Every slot that holds something costs the stream at least one byte, and a list keeps at
+            // most as much spare room as it holds; only a run of nulls is cheap (five bytes for any
+            // count). So the slots of all arrays together stay within twice the payload plus a
+            // margin, and the memory a read builds follows the size of its file.
+            slotsLeft = 2 * payloadLength + SpareSlots;
+        }
 
         /// <summary>Reads the stream's root object, which must be of the expected type.</summary>
         public static object Read(Stream stream, Type expected)
         {
+            var payloadLength = stream.CanSeek ? stream.Length - stream.Position : int.MaxValue;
             var root = NrbfDecoder.Decode(stream, leaveOpen: true);
             if (root is not ClassRecord record) throw new InvalidDataException("The root of the stream is not a class record");
-            var reader = new NrbfReader();
+            var reader = new NrbfReader(payloadLength);
             return reader.ReadObject(record, expected) ?? throw new InvalidDataException("The root of the stream is empty");
+        }
+
+        /// <summary>Takes an array's slots from the stream's allowance before it is built; too many refuse the stream.</summary>
+        private void ClaimSlots(ArrayRecord record)
+        {
+            long length = 1;
+            foreach (var dimension in record.Lengths) length *= dimension;
+            if (length > slotsLeft)
+                throw new InvalidDataException("An array claims " + length + " slots; the rest of the file can hold at most " + slotsLeft);
+            slotsLeft -= length;
         }
 
         private object? ReadValue(object? raw, Type target)
@@ -148,6 +172,7 @@ namespace Storage
             }
             if (!target.IsSZArray || record.Rank != 1) throw Mismatch(record.TypeName.FullName, target);
             var element = target.GetElementType()!;
+            ClaimSlots(record);
             if (StandardTypes.IsScalar(element))
             {
                 // The typed record of the element type needs no type-name check; anything else takes the checked way.

@@ -47,6 +47,12 @@ namespace Storage
         {
             foreach (var step in steps)
             {
+                if (Settings.SavingSuspended)
+                {
+                    // A restore is putting other save folders in place: nothing more is written.
+                    if (step.Payload != null) failed.Add(step.Owner);
+                    continue;
+                }
                 try
                 {
                     if (step.Payload == null)

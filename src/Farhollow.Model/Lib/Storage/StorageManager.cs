@@ -8,8 +8,9 @@ namespace Storage
     /// <summary>
     /// Writes and reads one file per saved object: a header (magic, data version, payload size and
     /// digest) and the payload, encrypted under a key derived from the save-file password, with a
-    /// ".dup" copy of the last good write to fall back on. Every failure is logged and reported as a
-    /// result; nothing is thrown to the caller.
+    /// ".dup" copy of the last good write to fall back on. Each of the two files is replaced whole
+    /// (<see cref="SafeFile"/>), one after the other, so a kill at any point leaves at least one of
+    /// them complete. Every failure is logged and reported as a result; nothing is thrown to the caller.
     /// </summary>
     public sealed class StorageManager
     {
@@ -105,6 +106,23 @@ namespace Storage
             }
             Claim();
             return LoadClaimed(ref info);
+        }
+
+        /// <summary>
+        /// Reads an object from a file at a full path outside the save folders (an archive being
+        /// checked before it is installed); null when it cannot be used. No backup copy is tried.
+        /// </summary>
+        public ISerializer? LoadFile(ISerializer prototype, string fullPath)
+        {
+            Claim();
+            try
+            {
+                return Read(prototype, fullPath, out _);
+            }
+            finally
+            {
+                Release();
+            }
         }
 
         /// <summary>Deletes the object's file and then its backup copy, each when present.</summary>
@@ -203,7 +221,8 @@ namespace Storage
                     FinishAccessing(IO_RESULT.LOAD_SUCCESS, ref info);
                     return read;
                 }
-                Util.ErrorLog("LOAD FAILED : " + path);
+                // One line per file: which one, and why in words; the raw error went to the debug log.
+                Util.ErrorLog("LOAD FAILED : " + path + " : " + LastFailure);
                 if (isBackup || !File.Exists(path + BACKUP_KEY))
                 {
                     FinishAccessing(IO_RESULT.LOAD_FAILED, ref info, logged: true);
@@ -232,7 +251,9 @@ namespace Storage
                     var backupPath = info.filePath + BACKUP_KEY;
                     try
                     {
-                        if (info.serializer.backup) File.Copy(info.filePath, backupPath, overwrite: true);
+                        // The copy is written from the bytes just written, the same safe way: a
+                        // kill during it leaves the old copy whole beside the new main file.
+                        if (info.serializer.backup) SafeFile.Replace(backupPath, fileBuffer.AsSpan(0, writtenLength), WriteStep);
                         else if (File.Exists(backupPath)) File.Delete(backupPath);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -313,8 +334,8 @@ namespace Storage
                     payload.CopyTo(span[at..]);
                     at += payload.Length;
                 }
-                using var file = File.OpenHandle(info.filePath, FileMode.Create, FileAccess.Write, FileShare.None);
-                RandomAccess.Write(file, span[..at], 0);
+                SafeFile.Replace(info.filePath, span[..at], WriteStep);
+                writtenLength = at;
             }
             catch (Exception e)
             {
@@ -326,6 +347,11 @@ namespace Storage
 
         // Accesses never overlap, so the store keeps one buffer for the file it writes and one for the payload it reads.
         private byte[] fileBuffer = new byte[4096];
+        // The length of the file last written from the buffer; its backup copy is written from the same bytes.
+        private int writtenLength;
+
+        /// <summary>Called after each step of every file write (tests act out a kill there).</summary>
+        internal Action<SafeFile.Step, string>? WriteStep;
         private byte[] plainBuffer = new byte[4096];
         private string? lastMagic;
         private byte[] lastMagicBytes = Array.Empty<byte>();
@@ -386,8 +412,7 @@ namespace Storage
                 var magicLength = reader.Read7BitEncodedInt();
                 if (magicLength != expectedMagic.Length || !reader.ReadBytes(magicLength).AsSpan().SequenceEqual(expectedMagic))
                 {
-                    Util.WarningLog("CHANGED MAGIC NUMBER\n");
-                    return null;
+                    return Failed("CHANGED MAGIC NUMBER (not a save file of this kind)", null);
                 }
                 var fileVersion = reader.ReadInt32();
                 var size = reader.ReadInt32();
@@ -412,8 +437,7 @@ namespace Storage
                     }
                     catch (Exception e) when (e is CryptographicException or EndOfStreamException)
                     {
-                        Util.ErrorLog("DECRYPT FAILED\n" + e.Message);
-                        return null;
+                        return Failed("DECRYPT FAILED (written with another save password, or damaged)", e);
                     }
                 }
                 else
@@ -424,8 +448,7 @@ namespace Storage
 
                 if (!MD5.HashData(payload.AsSpan(0, payloadLength)).AsSpan().SequenceEqual(digest))
                 {
-                    Util.WarningLog("HASH MISMATCH\n");
-                    return null;
+                    return Failed("HASH MISMATCH (the contents are damaged)", null);
                 }
 
                 var read = Deserialize(payload, payloadLength, prototype);
@@ -435,17 +458,27 @@ namespace Storage
                 }
                 else if (fileVersion > read.version)
                 {
-                    Util.ErrorLog("DEGRADE VERSION\n" + fileVersion + "→" + read.version);
-                    return null;
+                    return Failed("DEGRADE VERSION (written by a newer version of the game: data version " + fileVersion + "→" + read.version + ")", null);
                 }
                 return read;
             }
             catch (Exception e)
             {
-                Util.ErrorLog("READ FAILED\n" + e.Message);
-                return null;
+                return Failed("READ FAILED (" + OneLine(e.Message) + ")", e);
             }
         }
+
+        /// <summary>Why the last read that failed refused its file, in words (a log line names the file).</summary>
+        public string LastFailure { get; private set; } = "";
+
+        private ISerializer? Failed(string reason, Exception? error)
+        {
+            LastFailure = reason;
+            if (error != null) Util.DebugLog(reason + "\n" + error);
+            return null;
+        }
+
+        private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
         /// <summary>Reads the whole file into the store's file buffer; returns its length.</summary>
         private int ReadFile(string path)

@@ -46,6 +46,8 @@ public static partial class DataCenter
             Util.ErrorLog("The network-time request could not start\n" + e.Message);
         }
         FileUtils.Load();
+        // A backup restore cut off by a quit is undone before anything is read.
+        BackupRestore.RecoverAtStart();
         var store = new StorageManager();
         var prototype = (GameData)new GameData().SetFileName(GameDataId);
         GameData? state = null;
@@ -55,7 +57,8 @@ public static partial class DataCenter
         }
         catch (Exception e)
         {
-            Util.ErrorLog("GameDataの読み込みに失敗しました。\n" + e.Message);
+            Util.ErrorLog("GameDataの読み込みに失敗しました。" + e.Message.ReplaceLineEndings(" "));
+            Util.DebugLog(e.ToString());
         }
         if (state == null)
         {
@@ -64,35 +67,80 @@ public static partial class DataCenter
         }
         state.SetFileName(GameDataId);
         data = state;
-        LoadTask = state.AfterCoreDataLoad();
+        LoadTask = MainThreadDispatcher.StartOnMain(state.AfterCoreDataLoad);
+        var load = LoadTask;
+        _ = MainThreadDispatcher.StartOnMain(() => BackupRestore.AfterLoad(load));
     }
 
+    /// <summary>The folders of one saved game in the data folder: the state's and those of the objects that belong to it.</summary>
+    public static readonly string[] SaveFolders =
+    {
+        "GameData", "Party", "Character", "Monster", "Weapon", "Armor", "Accessory", "Item", "Material",
+        "CardRecipe", "Job", "Map", "Building", "AdventureHistory",
+    };
+
+    /// <summary>Where the last unreadable saved game was moved to, while the player has not been told; none otherwise.</summary>
+    public static string? UnreadableSaveFolder { get; private set; }
+
     /// <summary>
-    /// A state file that exists but cannot be read, nor its backup, is moved aside under a new
-    /// name before a new state starts, so the only copy of a player's game is never overwritten.
+    /// A state file that exists but cannot be read, nor its backup: the whole saved game (the
+    /// state and every object folder, which belong to it) is moved into one folder named with the
+    /// time, so the new game starts clean and nothing of the old one is overwritten or mixed in.
     /// </summary>
     private static void KeepUnreadableState(GameData prototype)
     {
         var path = FileUtils.ResolveInDataFolder(prototype.fileName);
         if (path == null) return;
-        var backup = path + StorageManager.BACKUP_KEY;
-        if (!File.Exists(path) && !File.Exists(backup)) return;
-        var suffix = ".unreadable-" + GameClock.Current.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-        foreach (var file in new[] { path, backup })
+        if (!File.Exists(path) && !File.Exists(path + StorageManager.BACKUP_KEY)) return;
+        var root = Path.GetFullPath(FileUtils.persistentDataPath);
+        var name = "Unreadable-" + GameClock.Current.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = Path.Combine(root, name);
+        for (var n = 2; Directory.Exists(kept) || File.Exists(kept); n++) kept = Path.Combine(root, name + "-" + n);
+        try
         {
-            if (!File.Exists(file)) continue;
-            try
+            Directory.CreateDirectory(kept);
+            foreach (var folder in SaveFolders)
             {
-                var target = file + suffix;
-                for (var n = 2; File.Exists(target); n++) target = file + suffix + "-" + n;
-                File.Move(file, target);
-                Util.ErrorLog("The saved game could not be read; kept as " + Path.GetFileName(target) + " and a new game state started");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Util.ErrorLog("The unreadable saved game could not be moved aside: " + file + "\n" + e.Message);
+                var source = Path.Combine(root, folder);
+                if (Directory.Exists(source)) Directory.Move(source, Path.Combine(kept, folder));
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.ErrorLog("The unreadable saved game could not be moved to " + kept + ": " + e.Message);
+            // The state file at least must not be overwritten by the new game.
+            if (File.Exists(path)) SetAside(path);
+            if (File.Exists(path + StorageManager.BACKUP_KEY)) SetAside(path + StorageManager.BACKUP_KEY);
+        }
+        UnreadableSaveFolder = kept;
+        Util.ErrorLog("The saved game could not be read; its files were moved to " + kept + " and a new game starts");
+    }
+
+    private static void SetAside(string file)
+    {
+        try
+        {
+            var target = file + ".unreadable-" + GameClock.Current.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(file, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.ErrorLog("The unreadable saved game file could not be moved aside: " + file + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Once loading has finished, tells the player that the saved game could not be read and
+    /// where its files were kept; before a new game is started, so the title calls it. Once per
+    /// unreadable save; answers whether the alert was asked for.
+    /// </summary>
+    public static bool ShowLoadNotice()
+    {
+        var folder = UnreadableSaveFolder;
+        if (folder == null || !loaded) return false;
+        UnreadableSaveFolder = null;
+        Shell.Alert.Show(LocalizeMaster.System.Get("SaveUnreadable", folder));
+        return true;
     }
 
     /// <summary>Points the services that read the saved game at the current state.</summary>
@@ -226,6 +274,7 @@ public static partial class DataCenter
         CancelRetry();
         ntp = new NTP();
         LoadTask = null;
+        UnreadableSaveFolder = null;
     }
 }
 

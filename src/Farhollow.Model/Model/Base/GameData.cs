@@ -128,6 +128,12 @@ public partial class GameData : Model
     {
         if (parties.Any(p => p.BaseCharacter != null && p.BaseCharacter.IsEqual(character))) return;
         AddCard(character);
+        GiveParty(character);
+    }
+
+    /// <summary>A new party led by the hero, made current.</summary>
+    private void GiveParty(Character character)
+    {
         var party = new Party();
         party.SetCharacter(character);
         parties.Add(party);
@@ -161,22 +167,27 @@ public partial class GameData : Model
         if (parties.Count > 0) return parties[0];
         Util.ErrorLog("主人公パーティーデータ破損");
         // The hero's party is being created; callers get none until it exists. One repair at a time.
-        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = CreateNewGame();
+        if (partyRepair == null || partyRepair.IsCompleted) partyRepair = MainThreadDispatcher.StartOnMain(CreateNewGame);
         return null;
     }
 
-    /// <summary>The parties by creation time (the list itself is reordered).</summary>
+    /// <summary>
+    /// The parties by creation time (the list itself is reordered). The sort is stable: parties
+    /// created at the same moment keep their order, so they never swap places between reads.
+    /// </summary>
     public List<Party> Parties
     {
         get
         {
-            parties.Sort((a, b) => a.createdAt.CompareTo(b.createdAt));
+            var sorted = parties.OrderBy(p => p.createdAt).ToList();
+            parties.Clear();
+            parties.AddRange(sorted);
             return parties;
         }
     }
 
-    /// <summary>The models the timed loop ticks.</summary>
-    public List<Model> GetLoopRunModels() => new(parties);
+    /// <summary>The models the timed loop ticks: the parties whose master loaded, as the save pass keeps them.</summary>
+    public List<Model> GetLoopRunModels() => parties.Where(p => !p.IsMasterLoadFailed()).Cast<Model>().ToList();
 
     // ---- Maps ----
 

@@ -69,11 +69,60 @@ public partial class GameData
         await LoadFiles(parties, new Party());
         SetLoadProgress(1f, 0f, 0.99f);
         await LoadFiles(buildings, new Building());
+        await RepairLoadedGame();
         SetLoadProgress(1f, 0f, 1f);
         LoadSlice.End();
         DataCenter.loaded = true;
         // The writer's class plans are worked out on a worker now rather than by the first save pass.
         _ = Task.Run(Storage.ClassPlan.PrepareAll);
+    }
+
+    /// <summary>
+    /// A started game needs its hero, the hero's party and a map. A game saved without one of them
+    /// (an older build could save a new game before its map existed, a file may be lost) gets it
+    /// back here, once, with a line in the log; the repaired pieces are written by the next save pass.
+    /// </summary>
+    public async Task RepairLoadedGame()
+    {
+        if (IsNewGame()) return;
+        try
+        {
+            var heroes = characters.Where(c => !c.IsDestroy()).ToList();
+            if (heroes.Count == 0)
+            {
+                var hero = await Character.Create("Hero");
+                if (!hero.IsMasterLoad()) throw new InvalidOperationException("the hero's master did not load");
+                // A party whose leader's file is gone takes the new hero as its leader.
+                var leaderless = parties.FirstOrDefault(p => !p.IsDestroy() && p.BaseCharacter == null);
+                if (leaderless != null)
+                {
+                    AddCard(hero);
+                    leaderless.SetCharacter(hero);
+                    SetCurrentParty(leaderless);
+                    Save();
+                }
+                else AddParty(hero);
+                Util.WarningLog("The saved game had no hero; the hero was made again and leads a party");
+            }
+            foreach (var hero in heroes)
+            {
+                if (parties.Any(p => !p.IsDestroy() && p.BaseCharacter == hero)) continue;
+                GiveParty(hero);
+                Util.WarningLog("The saved hero " + hero.GetId() + " had no party; the party was made again");
+            }
+            if (!maps.Any(m => !m.IsDestroy()))
+            {
+                var map = new Map();
+                await map.SetMaster(FirstMapKey);
+                if (!map.IsMasterLoad()) throw new InvalidOperationException("the first map's master did not load");
+                AddMap(map);
+                Util.WarningLog("The saved game had no map; the first map was added again");
+            }
+        }
+        catch (Exception e)
+        {
+            Util.ErrorLog("The saved game could not be repaired: " + e.Message);
+        }
     }
 
     /// <summary>Loads one class folder; a file that cannot be read is reported and skipped.</summary>
@@ -148,7 +197,7 @@ public partial class GameData
     /// </summary>
     public void SaveProc()
     {
-        if (!DataCenter.loaded || userId == null) return;
+        if (!DataCenter.loaded || userId == null || Settings.SavingSuspended) return;
         FinishSavePass();
         foreach (var model in GetSaveModels()) model.Flush(storageManager);
         Save(storageManager);
@@ -171,7 +220,7 @@ public partial class GameData
     /// </summary>
     public bool StartSavePass()
     {
-        if (!DataCenter.loaded || userId == null) return false;
+        if (!DataCenter.loaded || userId == null || Settings.SavingSuspended) return false;
         if (PendingSave != null) return false;
         CollectSavePass();
         var pass = new SavePass();
@@ -210,19 +259,30 @@ public partial class GameData
         pass.MarkFailedDirty(task.IsFaulted);
     }
 
-    /// <summary>A new game: a user id, the hero "Hero" with its party, and the first map.</summary>
+    /// <summary>The master key of the map every game starts on.</summary>
+    public const string FirstMapKey = "1";
+
+    /// <summary>
+    /// A new game: a user id, the hero "Hero" with its party, and the first map. The hero and the
+    /// map are made with their masters first and join the state together in one step, so a save
+    /// pass while they load writes none of them, and a game is never saved half made. When a
+    /// master cannot be loaded nothing joins and the task fails.
+    /// </summary>
     public async Task CreateNewGame()
     {
-        if (userId == null)
-        {
-            userId = Guid.NewGuid().ToString();
-            Save();
-        }
         var hero = await Character.Create("Hero");
-        AddParty(hero);
         var map = new Map();
-        await map.SetMaster("1");
+        await map.SetMaster(FirstMapKey);
+        if (!hero.IsMasterLoad() || !map.IsMasterLoad())
+        {
+            hero.DestroyAssets();
+            map.DestroyAssets();
+            throw new InvalidOperationException("the new game's " + (hero.IsMasterLoad() ? "first map" : "hero") + " could not be loaded");
+        }
+        userId ??= Guid.NewGuid().ToString();
+        AddParty(hero);
         AddMap(map);
+        Save();
     }
 }
 

@@ -7,10 +7,11 @@ using Raylib_cs;
 /// </summary>
 public static class DialogLayout
 {
-    public static readonly Color FrameColor = new(52, 44, 70, 255);
-    public static readonly Color FrameEdgeColor = new(233, 222, 175, 255);
-    public static readonly Color TextColor = new(240, 234, 220, 255);
-    public static readonly Color ButtonColor = new(120, 96, 60, 255);
+    // The look comes from the theme every screen reads.
+    public static Color FrameColor => Farhollow.Game.UI.Theme.Current.Colors.Panel;
+    public static Color FrameEdgeColor => Farhollow.Game.UI.Theme.Current.Colors.PanelEdge;
+    public static Color TextColor => Farhollow.Game.UI.Theme.Current.Colors.Text;
+    public static Color ButtonColor => Farhollow.Game.UI.Theme.Current.Colors.Button;
 
     /// <summary>
     /// The dialog object stretched over its parent, with "Background" (black, dimmed by the open

@@ -14,7 +14,7 @@ public static class FrameBench
     {
         var what = args.Length > 0 ? args[0] : "all";
         Console.WriteLine($"# frames {what}  {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC  .NET {Environment.Version}  {Environment.ProcessorCount} cores");
-        if (what is "all" or "battle") Battle(5000, samples: 400, report: true);
+        if (what is "all" or "battle") Battle(5000, samples: 2000, report: true);
         if (what == "battle-loop") BattleLoop();
         if (what is "all" or "growth") Growth();
         if (what is "all" or "load") Load(int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS"), out var n) ? n : 5000);
@@ -65,6 +65,8 @@ public static class FrameBench
             var cave = map.GetCave("Cave1");
             world.Run(cave.master!.LoadLinks());
             cave.clearCount = 1;
+            // The same draws at every size, whether or not the world was written in this run.
+            Util.Random = new SeededRandomSource(11);
             // Warm-up run, not counted.
             Drive(world, data, map, cave, 40, TimeSpan.FromSeconds(GameSettings.AdventureInterval), null, null);
             battles.Clear();
@@ -148,7 +150,7 @@ public static class FrameBench
     {
         foreach (var objects in new[] { 50, 500, 5000 })
         {
-            var (p50, p99) = Battle(objects, samples: 200, report: false);
+            var (p50, p99) = Battle(objects, samples: 1000, report: false);
             Console.WriteLine($"growth: battle step with {objects} saved objects: p50 {p50:0.###} ms, p99 {p99:0.###} ms");
         }
     }

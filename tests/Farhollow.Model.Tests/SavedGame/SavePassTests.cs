@@ -18,11 +18,8 @@ public class SavePassTests : IDisposable
         var hero = data.characters[0];
         hero.exp = 42;
         hero.Save();
-        var path = game.PathOf("Character", hero.GetId());
-        File.Delete(path);
-        File.Delete(path + ".dup");
         // Something in the way of the hero's file: its write fails, the others go on.
-        Directory.CreateDirectory(path);
+        var path = game.BlockFileOf("Character", hero);
         data.gold = 777;
         data.Save();
 

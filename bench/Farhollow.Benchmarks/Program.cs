@@ -7,7 +7,8 @@ public static class BenchProgram
     {
         // The seed of the card screens' frame walk (bench/cards-walk.sh).
         if (args.Length == 3 && args[0] == "seed-cards") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
-        BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+        if (args.Length > 0 && args[0] == "frames") FrameBench.Run(args[1..]);
+        else BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }
 }

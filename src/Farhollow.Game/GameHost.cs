@@ -60,7 +60,8 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FramesPerSecond);
 
-        NativeLog.Quietly(Raylib.InitAudioDevice);
+        if (NullSoundDevice.IsDefault()) Console.Error.WriteLine("Farhollow: the sound device is ALSA's null device, running silent");
+        else NativeLog.Quietly(Raylib.InitAudioDevice);
         audioOpen = Raylib.IsAudioDeviceReady();
         NativeLog.ReportSound(audioOpen);
 

@@ -38,6 +38,8 @@ public static class KitLayouts
         if (registered) return;
         registered = true;
         foreach (var (key, build) in Layouts) UILayouts.Register(key, build);
+        UILayouts.Register(PartialFade.Reference, PartialFade.BuildLayout);
+        Cards.CardLayouts.Register();
 
         // The texts each layout reads from content/Localize/Layouts/.
         LayoutTexts.Declare(GoldDialog.Reference, new[] { "Title" }, Array.Empty<string>());

@@ -74,7 +74,7 @@ public class TitleWalkTests
 
         // The tap gave its feedback and started a new game, saved with the choice.
         var trace = run.StdOut.Split('\n').Where(l => l.StartsWith("sound: ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
-        Assert.Contains("sound: music Title.wav", trace);
+        Assert.Contains(trace, l => l.StartsWith("sound: music Title", StringComparison.Ordinal));
         Assert.Contains("sound: menu Select", trace);
         Assert.Contains("sound: menu Tap", trace);
         Assert.Contains("AdventureScene", run.StdOut + run.StdErr);

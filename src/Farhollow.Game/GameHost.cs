@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IFrameParticipant> participants = new();
     private bool windowOpen;
     private bool audioOpen;
+    private bool quitRequested;
 
     public GameHost(GameOptions options)
     {
@@ -37,6 +38,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Whether the audio device opened; without one the game runs silent.</summary>
     public bool HasAudio => audioOpen;
+
+    /// <summary>Ends the loop after the frame that runs now (the participants stop as at a close).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Adds a participant; it is updated and drawn in the order of adding.</summary>
     public void Add(IFrameParticipant participant) => participants.Add(participant);
@@ -69,7 +73,7 @@ public sealed class GameHost : IDisposable
 
         foreach (var participant in participants) participant.Start(this);
 
-        while (!Raylib.WindowShouldClose())
+        while (!quitRequested && !Raylib.WindowShouldClose())
         {
             var last = options.Frames > 0 && FrameCount + 1 >= options.Frames;
             RunFrame(last ? options.Screenshot : null);

@@ -27,6 +27,9 @@ public sealed class GameOptions
     /// <summary>Messages raised through the shell's alert on given frames (tests of the window's dialogs).</summary>
     public List<(long frame, string text)> Alerts { get; } = new();
 
+    /// <summary>Write a line "sound: ..." to the console for every menu sound and music started.</summary>
+    public bool SoundTrace { get; private set; }
+
     /// <summary>Print the options and quit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -74,6 +77,9 @@ public sealed class GameOptions
                 case "--alert":
                     options.Alerts.Add(FrameAnd(args[i], "TEXT", Value()));
                     break;
+                case "--sound-trace":
+                    options.SoundTrace = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -106,6 +112,7 @@ public sealed class GameOptions
         ("--frame-times FILE", "write the time of every frame in milliseconds at quit"),
         ("--asset-delay N", "every load from the asset store completes N frames late (tests of late loads)"),
         ("--alert FRAME:TEXT", "raise a message through the shell's alert on a frame, as the game's checks do (repeatable)"),
+        ("--sound-trace", "print a line for every menu sound and every music started"),
         ("--help", "print this list and quit"),
     };
 

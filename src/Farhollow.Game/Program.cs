@@ -31,6 +31,7 @@ public static class Program
         }
         if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
+        if (options.SoundTrace) Audio.SoundManager.Trace = line => Console.Out.WriteLine("sound: " + line);
         if (options.AssetDelay > 0)
         {
             ResourceMaster.Store = new FrameDelayAssetStore(ResourceMaster.Store, options.AssetDelay);
@@ -39,11 +40,12 @@ public static class Program
         using var host = new GameHost(options);
         // The frame's phases are fixed by GameFrame, whatever the order of adding.
         var ui = new GameUI(uiOptions.Script);
-        if (uiOptions.Demo) ui.Started += UIDemo.Open;
+        if (uiOptions.Demo) ui.Started += started => UIDemo.Open(started, uiOptions.DemoKind);
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
         host.Add(new AudioWiring());
         host.Add(new DesktopWiring());
+        host.Add(new WindowShell());
         if (!uiOptions.Demo)
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;

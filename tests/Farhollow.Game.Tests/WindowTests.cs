@@ -6,11 +6,16 @@ public class WindowTests
     {
         using var game = new GameProcess();
         var shot = Path.Combine(game.Root, "shot.png");
+        var splash = Path.Combine(game.Root, "splash.png");
 
-        var result = game.Run(TimeSpan.FromSeconds(90), "--frames", "60", "--screenshot", shot);
+        // Frame 20 falls into the splash's hold however slow the machine; on a loaded one frame 60
+        // may fall into the black middle of the fade to the title.
+        var result = game.Run(TimeSpan.FromSeconds(90), "--frames", "60", "--screenshot", shot, "--screenshot-at", "20:" + splash);
 
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);
-        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        var last = GameProcess.ReadPng(shot);
+        Assert.Equal((GameHost.WindowWidth, GameHost.WindowHeight), (last.width, last.height));
+        var (width, height, pixels) = GameProcess.ReadPng(splash);
         Assert.Equal((GameHost.WindowWidth, GameHost.WindowHeight), (width, height));
         Assert.True(pixels.Distinct().Count() > 16, "the screenshot is (nearly) one flat colour");
         Assert.True(Directory.Exists(game.DataDir));
@@ -37,7 +42,7 @@ public class WindowTests
         Assert.True(process.WaitForExit(60_000));
         Assert.Equal(0, process.ExitCode);
         var options = new[] { "--data-dir", "--frames", "--screenshot ", "--screenshot-at", "--frame-times", "--asset-delay", "--alert",
-            "--ui-demo", "--click", "--drag", "--wheel", "--key", "--type", "--help" };
+            "--ui-demo", "--sound-trace", "--click", "--drag", "--wheel", "--key", "--type", "--help" };
         Assert.All(options, o => Assert.Contains(o, output));
         var readme = File.ReadAllText(Path.Combine(ContentPaths.Root, "..", "README.md"));
         Assert.All(options, o => Assert.Contains("`" + o.Trim(), readme));

@@ -20,6 +20,9 @@ public sealed class SoundManager : IDisposable
     public const string MenuClipFolder = "Assets/Model/SE/";
     public const string FadeRefusedLog = "フェード処理中は新たなBGMを再生開始できません";
 
+    /// <summary>Told "menu NAME" for each menu sound played and "music CLIP" for each music started (--sound-trace).</summary>
+    public static Action<string>? Trace;
+
     public static string MenuClipKey(string name) => MenuClipFolder + name + ".asset";
 
     private static SoundManager? instance;
@@ -139,6 +142,7 @@ public sealed class SoundManager : IDisposable
         }
         if (volume <= 0) return;
         Util.DebugLog("Sound: menu " + clipName);
+        Trace?.Invoke("menu " + clipName);
         backend.PlayOneShot(clip, volume);
     }
 
@@ -182,6 +186,7 @@ public sealed class SoundManager : IDisposable
         if (!alreadyPlaying)
         {
             Util.DebugLog("Sound: music " + audioClip);
+            Trace?.Invoke("music " + audioClip);
             StartFade(idle.PlayWithFadeIn(audioClip, volume, fadeTime, false));
         }
         return true;

@@ -81,12 +81,15 @@ public sealed class UIOptions
     /// <summary>Open the demonstration dialog (tests of the UI layer in the window).</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>Which demonstration: "" the dialog, "effects" an effect and a popup, "select:N" a choice list of N rows.</summary>
+    public string DemoKind { get; private set; } = "";
+
     /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo", "open the demonstration dialog instead of the game"),
+        ("--ui-demo [effects|select:N]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
@@ -105,6 +108,14 @@ public sealed class UIOptions
             if (arg == "--ui-demo")
             {
                 options.Demo = true;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    var kind = args[++i];
+                    if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
+                            && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
+                        throw new ArgumentException("--ui-demo takes effects or select:N (N up to 100000), not " + kind);
+                    options.DemoKind = kind;
+                }
                 continue;
             }
             if (ScriptedInput.Forms.ContainsKey(arg))

@@ -128,4 +128,18 @@ public class ShellContentTests
         var problems = LayoutTextCheck.Problems(table, oneLineKeys, multiLineKeys, new Dictionary<string, string[]> { ["MaxLength"] = new[] { "%1" } });
         Assert.True(problems.Count == 0, table + ": " + string.Join(", ", problems));
     }
+
+    [Fact]
+    public void Every_key_a_layout_declares_is_in_its_table_in_four_languages()
+    {
+        KitLayouts.Register();
+        Assert.NotEmpty(LayoutTexts.Declared);
+        var problems = new List<string>();
+        foreach (var (reference, (oneLine, multiLine)) in LayoutTexts.Declared)
+            problems.AddRange(LayoutTextCheck.Problems("Layouts/" + reference, string.Join(',', oneLine), string.Join(',', multiLine),
+                new Dictionary<string, string[]> { ["MaxLength"] = new[] { "%1" }, ["Version"] = new[] { "%1" } }).Select(p => reference + ": " + p));
+        Assert.True(problems.Count == 0, string.Join(", ", problems));
+        // The new game's failure notice is a System text of its own.
+        Assert.False(string.IsNullOrEmpty(LocalizeMaster.System.Get("NewGameFailed")));
+    }
 }

@@ -13,7 +13,7 @@ public sealed class ConversationQueueTests : IDisposable
         Shell.UseHeadless();
     }
 
-    private PlainTalkDialog Shown() => ui.Root.Context.Talks.OpenDialog!;
+    private TalkDialog Shown() => ui.Root.Context.Talks.OpenDialog!;
 
     private void WaitForDialog() => ui.FramesUntil(() => Talks.OpenDialog is { IsClosing: false }, 3000);
 
@@ -75,5 +75,46 @@ public sealed class ConversationQueueTests : IDisposable
         Assert.Equal(new[] { "story", "tutorial" }, steps);
         Assert.True(data.IsShowHelp(HelpBit.CaveSearch));
         DataCenter.data = null;
+    }
+
+    [Fact]
+    public void Two_tutorial_steps_asked_in_one_continuation_both_play_and_set_their_flags()
+    {
+        using var scope = new ShellScope();
+        var data = new GameData();
+        DataCenter.data = data;
+        ui.Root.Context.WireShell();
+        var steps = new List<string>();
+        Shell.Talk.Show("9/NoSuchTalk", () =>
+        {
+            steps.Add("missing");
+            Help.Show(HelpBit.CaveSearch, () => steps.Add("search"));
+            Help.Show(HelpBit.FirstReward, () => steps.Add("reward"));
+        });
+        ui.FramesUntil(() => steps.Count == 1, 3000);
+        Assert.Equal(1, Talks.Waiting);
+        PlayToTheEnd();
+        PlayToTheEnd();
+        ui.FramesUntil(() => steps.Count == 3, 3000);
+        Assert.Equal(new[] { "missing", "search", "reward" }, steps);
+        Assert.True(data.IsShowHelp(HelpBit.CaveSearch) && data.IsShowHelp(HelpBit.FirstReward));
+        DataCenter.data = null;
+    }
+
+    [Fact]
+    public void Each_line_shows_its_speaker_from_the_name_table()
+    {
+        using var language = new LanguageScope(SystemLanguage.English);
+        Shell.Talk.Show(Talk, null);
+        WaitForDialog();
+        var dialog = Shown();
+        var speakers = new List<(bool shown, string name)>();
+        for (var i = 0; i < dialog.Count; i++)
+        {
+            speakers.Add((dialog.namePanel.activeSelf, dialog.nameText.text));
+            Assert.False(string.IsNullOrWhiteSpace(dialog.lineText.text));
+            ui.Click(new System.Numerics.Vector2(270, 480));
+        }
+        Assert.Contains((true, "Elder Ord"), speakers);
     }
 }

@@ -26,9 +26,9 @@ public sealed class DialogHostTests : IDisposable
     [Fact]
     public void Two_dialogs_share_one_dim_layer_under_the_front_most_and_close_front_first()
     {
-        var first = Host.ShowFromResources<PlainConfirmDialog>(WindowConfirm.Reference, true, null, false)!;
+        var first = Host.ShowFromResources<ConfirmDialog>(WindowConfirm.Reference, true, null, false)!;
         ui.Frames(10);
-        var second = Host.ShowFromResources<PlainConfirmDialog>(WindowConfirm.Reference, true, null, false)!;
+        var second = Host.ShowFromResources<ConfirmDialog>(WindowConfirm.Reference, true, null, false)!;
         ui.Frames(10);
 
         Assert.Equal(new Dialog[] { first, second }, Host.Stack);
@@ -106,14 +106,14 @@ public sealed class DialogHostTests : IDisposable
         var pay = false;
         Confirmation.UsePrayer = amount => { paid.Add(amount); return pay; };
         Shell.Confirm.Show("Hurry?", () => runs++, 10);
-        var dialog = (PlainConfirmDialog)Host.Top!;
+        var dialog = (ConfirmDialog)Host.Top!;
         ui.Frames(12);
-        Assert.Contains("10", dialog.costText.text);
-        dialog.OnOk();
+        Assert.Contains("10", dialog.usePrayerText.text);
+        dialog.Confirm();
         Assert.Equal(0, runs);
         Assert.False(dialog.IsClosing);
         pay = true;
-        dialog.OnOk();
+        dialog.Confirm();
         Assert.Equal(1, runs);
         Assert.True(dialog.IsClosing);
         Assert.Equal(new[] { 10, 10 }, paid);

@@ -97,7 +97,7 @@ public sealed class SceneLifecycleTests : IDisposable
     {
         scenes.ChangeScene("ProbeA", 0);
         ui.Frame();
-        var dialog = ui.Root.Context.Dialogs.ShowFromResources<PlainConfirmDialog>(WindowConfirm.Reference, true, null, true)!;
+        var dialog = ui.Root.Context.Dialogs.ShowFromResources<ConfirmDialog>(WindowConfirm.Reference, true, null, true)!;
         Assert.Same(scenes.CurrentNode, dialog.node.parent);
         scenes.ChangeScene("ProbeB", 0);
         Assert.True(dialog.node.destroyed);

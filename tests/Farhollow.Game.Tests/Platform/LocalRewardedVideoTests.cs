@@ -75,17 +75,22 @@ public class LocalRewardedVideoTests
         var answers = new Answers();
         answers.Load(service);
         var video = await answers.Loaded.Task.WaitAsync(Wait);
-        var reward = new TaskCompletionSource<(int amount, int thread)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reward = new TaskCompletionSource<(int amount, bool onTheFrameThread)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The frames below run on this thread; a report made inline from one of them would be on it
+        // while they run (after them the pool may hand this thread to the worker, which is fine).
+        var frameThread = Environment.CurrentManagedThreadId;
+        var framesRunning = true;
 
-        video.Show(a => reward.TrySetResult((a, Environment.CurrentManagedThreadId)));
+        video.Show(a => reward.TrySetResult((a, Volatile.Read(ref framesRunning) && Environment.CurrentManagedThreadId == frameThread)));
         Assert.False(video.CanShow());
         var overlay = view.Overlay!;
         Assert.True(overlay.BlocksInput);
         for (var frame = 0; frame < 150 && overlay.IsOpen; frame++) overlay.Update(1f / 30f);
+        Volatile.Write(ref framesRunning, false);
 
-        var (amount, thread) = await reward.Task.WaitAsync(Wait);
+        var (amount, onTheFrameThread) = await reward.Task.WaitAsync(Wait);
         Assert.Equal(1, amount);
-        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        Assert.False(onTheFrameThread);
         Assert.False(overlay.BlocksInput);
         video.Show(_ => throw new InvalidOperationException("a second show"));
         Assert.Equal(1, view.Calls.Count(c => c == "open"));

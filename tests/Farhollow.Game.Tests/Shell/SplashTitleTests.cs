@@ -90,6 +90,68 @@ public sealed class SplashTitleTests : IDisposable
         Assert.Single(DataCenter.data.characters);
     }
 
+    /// <summary>The content store with the first map's master hidden while <see cref="hide"/> is on.</summary>
+    private sealed class HidingStore : IAssetStore
+    {
+        private readonly IAssetStore inner;
+        public bool hide = true;
+        public HidingStore(IAssetStore inner) => this.inner = inner;
+        private string Key(string key) => hide && key.Contains("/Map/", StringComparison.Ordinal) ? key + ".hidden" : key;
+        public string Root => inner.Root;
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+        public bool Contains(string key) => inner.Contains(Key(key));
+        public bool TryResolve(AssetReference reference, out string key) => inner.TryResolve(reference, out key);
+        public Task<AssetLoad<T>> LoadAsync<T>(string key) where T : class => inner.LoadAsync<T>(Key(key));
+        public Task<AssetLoad<T>> LoadAsync<T>(AssetReference reference) where T : class => inner.LoadAsync<T>(reference);
+        public bool Release(AssetHandle handle) => inner.Release(handle);
+        public int HeldCount(string key) => inner.HeldCount(key);
+        public int UnloadUnusedAssets() => inner.UnloadUnusedAssets();
+        public bool TryGetContentFile(string relativePath, out string fullPath) => inner.TryGetContentFile(relativePath, out fullPath);
+    }
+
+    [Fact]
+    public void A_new_game_that_cannot_be_made_is_told_and_a_later_tap_tries_again()
+    {
+        var store = new HidingStore(ResourceMaster.Store);
+        var previous = ResourceMaster.Store;
+        ResourceMaster.Store = store;
+        try
+        {
+            ui.Root.Context.WireShell();
+            var watcher = scope.Watcher();
+            Shell.Scenes.ChangeScene("TitleScene", 0);
+            var title = scenes.CurrentNode!.GetComponent<TitleScene>()!;
+            scope.LoadThrough(watcher);
+            FramesUntil(() => title.isShowTitle, 80);
+
+            Frame(click: true);
+            scope.Run(title.NewGameTask!);
+            Assert.False(title.isTapNextScne);
+            Assert.False(title.isMovedScene);
+            Assert.True(DataCenter.data!.IsNewGame());
+            Assert.Empty(DataCenter.data.characters);
+            FramesUntil(() => ui.Root.Context.Dialogs.Alerts.OpenDialog != null, 10);
+            var alert = ui.Root.Context.Dialogs.Alerts.OpenDialog!;
+            Assert.Equal(LocalizeMaster.System.Get("NewGameFailed"), alert.messageText.text);
+            Assert.Equal("TitleScene", scenes.CurrentName);
+
+            // While the notice is open the tap is not taken; once it is closed, a tap tries again.
+            Frame(click: true);
+            Assert.False(title.isTapNextScne);
+            alert.Close();
+            FramesUntil(() => !Shell.Alert.IsOpen, 40);
+            store.hide = false;
+            Frame(click: true);
+            scope.Run(title.NewGameTask!);
+            Assert.False(DataCenter.data.IsNewGame());
+            FramesUntil(() => scenes.CurrentName == "AdventureScene", 20);
+        }
+        finally
+        {
+            ResourceMaster.Store = previous;
+        }
+    }
+
     [Fact]
     public void An_unknown_scene_keeps_the_current_one()
     {

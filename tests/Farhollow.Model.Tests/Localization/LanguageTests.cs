@@ -61,7 +61,6 @@ public class LanguageTests : LocalizationTestBase
     [InlineData("German", "English")]
     [InlineData("", "Chinese")]
     [InlineData("", "ChineseTraditional")]
-    [InlineData("", "Unknown")]
     [InlineData("japanese", "")]
     public void A_language_the_game_does_not_speak_gives_Japanese_and_is_asked_again(string stored, string device)
     {
@@ -73,6 +72,22 @@ public class LanguageTests : LocalizationTestBase
         Preference.Write("");
         Device = "English";
         Assert.Equal(SystemLanguage.English, Localization.CurrentLanguage());
+    }
+
+    [Theory]
+    [InlineData("Unknown")]
+    [InlineData("")]
+    public void A_device_that_names_no_language_starts_in_English_until_the_player_chooses(string device)
+    {
+        Preference.Write("");
+        Device = device;
+        Assert.Equal(SystemLanguage.English, Localization.CurrentLanguage());
+        Assert.Null(Localization.currentLanguage);
+
+        Localization.SetCurrentLanguage(SystemLanguage.French);
+        Assert.Equal(SystemLanguage.French, Localization.CurrentLanguage());
+        Localization.ResetForTests();
+        Assert.Equal(SystemLanguage.French, Localization.CurrentLanguage());
     }
 
     [Fact]

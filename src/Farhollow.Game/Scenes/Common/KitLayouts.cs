@@ -2,6 +2,7 @@ using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.Scenes.Common.Talk;
 using Farhollow.Game.Scenes.Debug;
+using Farhollow.Game.Scenes.Title;
 using Farhollow.Game.UI;
 
 namespace Farhollow.Game.Scenes.Common;
@@ -11,24 +12,41 @@ public static class KitLayouts
 {
     private static bool registered;
 
-    /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>
-    public static IReadOnlyList<string> Keys { get; } = new[]
+    private static string Built(string path) => UILayouts.ResourcesPrefix + "Dialog/" + path;
+
+    private static readonly (string key, Func<UINode> build)[] Layouts =
     {
-        UILayouts.ResourcesPrefix + "Dialog/" + WindowAlert.Reference,
-        UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference,
-        UILayouts.DialogKey(ConversationQueue.Reference),
-        UILayouts.DialogKey(UIDemoDialog.Reference),
+        (Built(AlertDialog.Reference), AlertDialog.BuildLayout),
+        (Built(ConfirmDialog.Reference), ConfirmDialog.BuildLayout),
+        (Built(GoldDialog.Reference), GoldDialog.BuildLayout),
+        (Built(PrayerDialog.Reference), PrayerDialog.BuildLayout),
+        (Built(InputDialog.Reference), InputDialog.BuildLayout),
+        (Built(LangDialog.Reference), LangDialog.BuildLayout),
+        (Built(SelectMessageDialog.Reference), SelectMessageDialog.BuildLayout),
+        (UILayouts.DialogKey(BuyGoldDialog.Reference), BuyGoldDialog.BuildLayout),
+        (UILayouts.DialogKey(ConversationQueue.Reference), TalkDialog.BuildLayout),
+        (UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout),
+        (UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout),
     };
 
-    /// <summary>Registers the plain alert, confirmation and conversation layouts and the demo dialog, once.</summary>
+    /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>
+    public static IReadOnlyList<string> Keys { get; } = Layouts.Select(l => l.key).ToArray();
+
+    /// <summary>Registers the shared dialogs, the conversation player and the parts once, with the texts each reads.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        Func<UINode>[] builders = { PlainAlertDialog.BuildLayout, PlainConfirmDialog.BuildLayout, PlainTalkDialog.BuildLayout, UIDemoDialog.BuildLayout };
-        for (var i = 0; i < Keys.Count; i++) UILayouts.Register(Keys[i], builders[i]);
+        foreach (var (key, build) in Layouts) UILayouts.Register(key, build);
         UILayouts.Register(PartialFade.Reference, PartialFade.BuildLayout);
         Cards.CardLayouts.Register();
-        UILayouts.Register(UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout);
+
+        // The texts each layout reads from content/Localize/Layouts/.
+        LayoutTexts.Declare(GoldDialog.Reference, new[] { "Title" }, Array.Empty<string>());
+        LayoutTexts.Declare(PrayerDialog.Reference, Array.Empty<string>(), Enum.GetNames<PrayerDialog.Kind>());
+        LayoutTexts.Declare(InputDialog.Reference, Array.Empty<string>(), new[] { "MaxLength" });
+        LayoutTexts.Declare(LangDialog.Reference, new[] { "Title", "Japanese", "English", "French", "ChineseSimplified" }, Array.Empty<string>());
+        LayoutTexts.Declare("BuyGoldDialog", new[] { "Title" }, Array.Empty<string>());
+        LayoutTexts.Declare(TitleScene.SceneName, new[] { "LangButton", "TapToStart", "Version" }, Array.Empty<string>());
     }
 }

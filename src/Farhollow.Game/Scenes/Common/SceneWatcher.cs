@@ -1,3 +1,4 @@
+using System.Numerics;
 using Farhollow.Game.UI;
 using Raylib_cs;
 
@@ -12,6 +13,20 @@ namespace Farhollow.Game.Scenes.Common;
 public sealed class SceneWatcher : IFrameParticipant
 {
     public const float UnloadUnusedAssetsInterval = 300f;
+
+    /// <summary>How far (world units) a press may move and still count as a tap for the feedback.</summary>
+    public const float TapSlop = 0.5f;
+
+    public const string BuildStateUnsaved = "[保存不可]";
+    public const string BuildStateDevelopment = "デバッグモード";
+
+    /// <summary>The particle a tap leaves and the build-state label, made on the first frame with a window.</summary>
+    public TapFeedback? tapEffect;
+    public Text? debugText;
+
+    private bool isMouseDown;
+    private Vector3 mouseStartPos;
+    private UINode? overlay;
 
     private float modelTimingInterval;
     private float saveTimingInterval;
@@ -39,6 +54,12 @@ public sealed class SceneWatcher : IFrameParticipant
 
     /// <summary>The preload of the village's building masters, once started (tests await it).</summary>
     public Task? PreloadTask { get; private set; }
+
+    /// <summary>The window's UI root the tap feedback and the back key read; the installed one by default.</summary>
+    public Func<UIRoot?> Root = () => UIRoot.Current;
+
+    /// <summary>Taps given their particle and sound so far (tests and traces).</summary>
+    public int TapFeedbackCount { get; private set; }
 
     /// <summary>Model ticks run so far (tests and tools).</summary>
     public int TickCount { get; private set; }
@@ -76,6 +97,13 @@ public sealed class SceneWatcher : IFrameParticipant
     public void Update(float deltaSeconds)
     {
         if (Instance != this) return;
+        var root = Root();
+        if (root != null)
+        {
+            EnsureOverlay(root);
+            TapFeedbackStep(root);
+            BackKey(root);
+        }
         FollowFocus();
 
         if (!DataCenter.startLoading)
@@ -117,6 +145,61 @@ public sealed class SceneWatcher : IFrameParticipant
             UnloadUnusedAssets();
             unloadUnusedAssetsTimingInterval = 0;
         }
+    }
+
+    /// <summary>The build state: "[保存不可]" when nothing is saved, "デバッグモード" outside production; hidden when empty.</summary>
+    public static string BuildStateText() =>
+        (Settings.ShouldSave ? "" : BuildStateUnsaved) + (Settings.ProductionMode ? "" : BuildStateDevelopment);
+
+    private void EnsureOverlay(UIRoot root)
+    {
+        if (overlay is { destroyed: false } && overlay.Root == root) return;
+        overlay = new UINode("SceneWatcher", root.Node) { layer = "Overlay" }.Stretch();
+        tapEffect = TapFeedback.Create(overlay);
+        var label = new UINode("DebugText", overlay) { layer = "Overlay" }.Place(new Vector2(0f, 1f), new Vector2(130, -18), new Vector2(240, 28));
+        debugText = label.AddComponent(new Text { fontSize = 18, color = new Color(255, 214, 120, 255), raycast = false, wrap = false });
+        var state = BuildStateText();
+        debugText.SetPlainText(state);
+        label.SetActive(state.Length > 0);
+    }
+
+    /// <summary>
+    /// A tap's feedback: a press arms it, moving more than <see cref="TapSlop"/> disarms it, and a
+    /// release while armed gives the particle and the tap sound on the next frame unless another
+    /// menu sound has started meanwhile. A press and its release inside one frame count as a tap.
+    /// </summary>
+    private void TapFeedbackStep(UIRoot root)
+    {
+        var input = root.Input;
+        if (input == null) return;
+        if (input.pressed)
+        {
+            isMouseDown = true;
+            mouseStartPos = root.PointerWorldPosition();
+            PlayerStatus.UsingCamera = false;
+        }
+        if (input.released)
+        {
+            if (!isMouseDown || PlayerStatus.PlayOtherSENow) return;
+            var point = input.pointer;
+            root.Scheduler.NextFrame(() =>
+            {
+                if (PlayerStatus.PlayOtherSENow) return;
+                tapEffect?.Emit(point);
+                PlayerStatus.PlaySEToTap();
+                TapFeedbackCount++;
+            });
+        }
+        else if (input.held && !input.pressed && isMouseDown && Vector3.Distance(root.PointerWorldPosition(), mouseStartPos) > TapSlop)
+        {
+            isMouseDown = false;
+        }
+    }
+
+    /// <summary>The back key is Escape: the game goes to the background and never quits by it.</summary>
+    private static void BackKey(UIRoot root)
+    {
+        if (root.Input?.IsKeyPressed(KeyboardKey.Escape) == true) Shell.App.MoveToBackground();
     }
 
     private void Tick(DateTime now)

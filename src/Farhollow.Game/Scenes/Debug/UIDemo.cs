@@ -51,8 +51,23 @@ public static class UIDemo
             .Select(v => MathF.Round(v).ToString(CultureInfo.InvariantCulture)));
     }
 
-    public static void Open(GameUI ui)
+    public static void Open(GameUI ui) => Open(ui, "");
+
+    /// <summary>Opens the demonstration of the kind: the dialog (""), "effects" or "select:N".</summary>
+    public static void Open(GameUI ui, string kind)
     {
+        if (kind == "effects")
+        {
+            EffectsDemo.Open(ui.Root);
+            return;
+        }
+        if (kind.StartsWith("select:", StringComparison.Ordinal))
+        {
+            var rows = int.Parse(kind["select:".Length..], CultureInfo.InvariantCulture);
+            DialogLayout.BuildMainCanvas(ui.Root);
+            SelectMessageDialog.Show("Choices", Enumerable.Range(0, rows).Select(i => "Choice " + (i + 1)).ToList(), i => Trace("chose " + i));
+            return;
+        }
         DialogLayout.BuildMainCanvas(ui.Root);
         Dialog.Show<UIDemoDialog>(UIDemoDialog.Reference, false, dialog =>
         {

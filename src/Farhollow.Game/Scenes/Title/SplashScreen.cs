@@ -11,7 +11,7 @@ using UI = global::UI;
 public sealed class SplashScreen : Scene
 {
     public const string SceneName = "SplashScreen";
-    public const string TitlePicture = "Pictures/Caves/Cave1.png";
+    public const string TitlePicture = "Pictures/Title/Splash.png";
 
     public UINode titleImage = null!;
 
@@ -24,8 +24,8 @@ public sealed class SplashScreen : Scene
         var canvas = SceneLayout.Canvas(splash, out var panel);
         SceneLayout.Fill(panel, "Background", Color.Black);
         var title = new UINode("TitleImage", panel).Stretch();
+        // The splash picture carries the name; it is drawn at the window's full size.
         SceneLayout.Picture(title, "Picture", TitlePicture);
-        SceneLayout.Line(title, "Name", GameHost.Title, 0, 120, 72, new Color(233, 222, 175, 255));
         splash.titleImage = title;
         return canvas;
     }

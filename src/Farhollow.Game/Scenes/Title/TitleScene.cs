@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.UI;
+using Farhollow.Game.UI.Extensions;
 using Raylib_cs;
 using Image = Farhollow.Game.UI.Image;
 
@@ -13,19 +15,36 @@ using UI = global::UI;
 /// <summary>
 /// The title: the picture fades in, a loading bar with tips runs while the watcher loads the saved
 /// game, and the first tap on the tap area after loading starts a new game or continues; either
-/// way the map scene follows.
+/// way the map scene follows. The title picture follows the language, which the language
+/// button changes on the spot.
 /// </summary>
 public sealed class TitleScene : Scene
 {
     public const string SceneName = "TitleScene";
-    public const string Background = "Pictures/Caves/Cave1.png";
-    public const string RareBackground = "Pictures/Caves/Cave16.png";
+    // Under the full-size title picture while it fades in: the night of the picture, and a warm
+    // dusk for the player who has earned the rare title.
+    public static readonly Color Background = new(16, 14, 38, 255);
+    public static readonly Color RareBackground = new(58, 36, 24, 255);
     public const float TipsInterval = 5f;
+    public const string TitleMusic = "Title";
+    public const string TitleSpriteJP = "Pictures/Title/TitleJP.png";
+    public const string TitleSpriteEN = "Pictures/Title/TitleEN.png";
+    public const string TitleSpriteFR = "Pictures/Title/TitleFR.png";
+    public const string TitleSpriteCH = "Pictures/Title/TitleCH.png";
 
     /// <summary>The tips' keys in the System text table.</summary>
     public static readonly string[] TipKeys = { "TitleTips1", "TitleTips2", "TitleTips3", "TitleTips4", "TitleTips5" };
 
     public UINode titleImage = null!;
+    public Image titlePicture = null!;
+    public string titleSpriteJP = TitleSpriteJP;
+    public string titleSpriteEN = TitleSpriteEN;
+    public string titleSpriteFR = TitleSpriteFR;
+    public string titleSpriteCH = TitleSpriteCH;
+    public Button langButton = null!;
+    public TitleTextLocalization langButtonText = null!;
+    public TitleTextLocalization tapText = null!;
+    public string titleMusicReference = TitleMusic;
     public UINode backgroundImage = null!;
     public UINode backgroundImage2 = null!;
     public UINode tapImage = null!;
@@ -51,20 +70,29 @@ public sealed class TitleScene : Scene
         var title = new TitleScene();
         var canvas = SceneLayout.Canvas(title, out var panel);
         SceneLayout.Fill(panel, "Backdrop", Color.Black);
-        title.backgroundImage = SceneLayout.Picture(panel, "BackgroundImage", Background).node;
-        title.backgroundImage2 = SceneLayout.Picture(panel, "BackgroundImage2", RareBackground).node;
+        title.backgroundImage = SceneLayout.Fill(panel, "BackgroundImage", Background).node;
+        title.backgroundImage2 = SceneLayout.Fill(panel, "BackgroundImage2", RareBackground).node;
 
-        title.titleImage = new UINode("TitleImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(520, 160));
-        title.titleImage.AddComponent(new Image { color = new Color(0, 0, 0, 150), raycast = false });
-        SceneLayout.Line(title.titleImage, "TitleText", GameHost.Title, 0, 140, 76, new Color(233, 222, 175, 255));
+        // The title picture is drawn at the window's full size, in the player's language.
+        title.titleImage = new UINode("TitleImage", panel).Stretch();
+        title.titlePicture = title.titleImage.AddComponent(new Image { sprite = TitleSpriteEN, raycast = false });
 
         // The tap area lies under everything the player may press for something else.
         title.tapArea = new UINode("TapArea", panel).Stretch();
         title.tapArea.AddComponent(new TapTarget { onTap = title.OnTapArea });
 
-        title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(360, 60));
+        title.tapImage = new UINode("TapImage", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(470, 60));
         title.tapImage.AddComponent(new Image { color = new Color(0, 0, 0, 120), raycast = false });
-        SceneLayout.Line(title.tapImage, "TapText", "- Tap to Start -", 0, 60, 34);
+        var tapText = SceneLayout.Line(title.tapImage, "TapText", "", 0, 60, 34);
+        title.tapText = TitleTextLocalization.Attach(tapText, LayoutTexts.Title(SceneName, "TapToStart"));
+
+        // The language button, above the tap area, at the upper-right corner.
+        var lang = new UINode("LangButton", panel).Place(new Vector2(1f, 1f), new Vector2(-110, -50), new Vector2(200, 60));
+        lang.AddComponent(new Image { color = new Color(0, 0, 0, 150) });
+        title.langButton = lang.AddComponent(new Button());
+        var langText = SceneLayout.Line(lang, "Text", "", 0, 56, 24);
+        langText.node.sizeDelta = new Vector2(190, 56);
+        title.langButtonText = TitleTextLocalization.Attach(langText, LayoutTexts.Title(SceneName, "LangButton"));
 
         title.loadingPanel = new UINode("LoadingPanel", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(420, 80));
         var barBack = new UINode("LoadingBar", title.loadingPanel).Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(400, 16));
@@ -93,13 +121,36 @@ public sealed class TitleScene : Scene
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
         LocalNotificationHandle.CheckPermission();
-        versionText.SetPlainText("Version " + VersionString());
+        Shell.Music.PlayBGM(titleMusicReference);
+        versionText.SetPlainText(LayoutTexts.GetTitle(SceneName, "Version").ReplaceArg(VersionString()));
         tipsPanel.SetActive(false);
         backgroundImage2.SetActive(false);
         loadingPanel.SetActive(false);
         tapImage.SetActive(false);
+        ChooseTitlePicture();
         StartCoroutine(FadeInTitle());
         StartCoroutine(PulseTapImage());
+        langButton.OnClickWithNgDouble(node, () => LangDialog.Show(OnLanguageChosen));
+    }
+
+    /// <summary>The title picture of a language: French, Japanese, Chinese (either script), else English.</summary>
+    public string TitleSpriteOf(SystemLanguage language) => language switch
+    {
+        SystemLanguage.French => titleSpriteFR,
+        SystemLanguage.Japanese => titleSpriteJP,
+        SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Chinese => titleSpriteCH,
+        _ => titleSpriteEN,
+    };
+
+    public void ChooseTitlePicture() => titlePicture.sprite = TitleSpriteOf(Localization.CurrentLanguage());
+
+    /// <summary>After a language choice: the captions, the title picture and the shared texts follow at once.</summary>
+    public void OnLanguageChosen()
+    {
+        langButtonText.ResetLang();
+        tapText.ResetLang();
+        ChooseTitlePicture();
+        LocalizeMaster.ReflashAll();
     }
 
     private IEnumerator FadeInTitle()
@@ -197,6 +248,7 @@ public sealed class TitleScene : Scene
     public void StartGame()
     {
         isTapNextScne = true;
+        isMovedScene = true;
         var data = Context.Data;
         if (data != null && data.IsNewGame())
         {
@@ -206,18 +258,33 @@ public sealed class TitleScene : Scene
         {
             SceneWatcher.GoAdventure();
         }
-        isMovedScene = true;
     }
 
-    private static async Task CreateAndGo(GameData data)
+    /// <summary>
+    /// Creates the new game and goes to the map. When it cannot be created (a master missing, a
+    /// failed write) the player is told and the tap flags are cleared, so a later tap tries again
+    /// instead of moving to a map without a party.
+    /// </summary>
+    private async Task CreateAndGo(GameData data)
     {
+        string? failure = null;
         try
         {
             await data.CreateNewGame();
+            if (data.IsNewGame() || data.CurerntParty() == null) failure = "no party was made";
         }
         catch (Exception e)
         {
+            failure = e.Message;
             Util.ErrorLog("The new game could not be created\n" + e);
+        }
+        if (failure != null)
+        {
+            Util.ErrorLine("The new game could not be created: " + failure);
+            isTapNextScne = false;
+            isMovedScene = false;
+            Shell.Alert.Show(LocalizeMaster.System.Get("NewGameFailed"));
+            return;
         }
         SceneWatcher.GoAdventure();
     }

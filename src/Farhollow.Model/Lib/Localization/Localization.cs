@@ -45,8 +45,10 @@ public static partial class Localization
 
     /// <summary>
     /// The current language: the cached one, else the stored choice, else the device language,
-    /// taken only when it is one the game speaks. Otherwise Japanese, without caching, so a later
-    /// call looks again.
+    /// taken only when it is one the game speaks. A device that names no language at all (the
+    /// C or POSIX locale of many containers) made no choice: English then. Any other language
+    /// gives Japanese. Neither fallback is cached, so a later call (after the player's choice)
+    /// looks again.
     /// </summary>
     public static SystemLanguage CurrentLanguage()
     {
@@ -61,7 +63,8 @@ public static partial class Localization
             ErrorLine("CurrentLang preference unreadable: " + e.Message);
             candidate = null;
         }
-        if (string.IsNullOrEmpty(candidate)) candidate = DeviceLanguage();
+        var fromDevice = string.IsNullOrEmpty(candidate);
+        if (fromDevice) candidate = DeviceLanguage();
         foreach (var language in supportLangs)
         {
             if (language.ToString() == candidate)
@@ -70,6 +73,7 @@ public static partial class Localization
                 return language;
             }
         }
+        if (fromDevice && (string.IsNullOrEmpty(candidate) || candidate == nameof(SystemLanguage.Unknown))) return SystemLanguage.English;
         return SystemLanguage.Japanese;
     }
 

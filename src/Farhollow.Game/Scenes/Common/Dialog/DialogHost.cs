@@ -193,11 +193,12 @@ public sealed class WindowAlert : IAlertService
     private readonly DialogHost host;
     private readonly LinkedList<(string message, Action? callback)> waiting = new();
     private (string message, Action? callback)? showing;
-    private PlainAlertDialog? dialog;
+    private AlertDialog? dialog;
 
     internal WindowAlert(DialogHost host) => this.host = host;
 
-    public bool IsOpen => showing != null;
+    /// <summary>Whether an alert is on screen: this queue's or one opened by <see cref="AlertDialog.Show(string, Action?)"/>.</summary>
+    public bool IsOpen => showing != null || host.IsOpen(Reference);
 
     /// <summary>Alerts waiting behind the one on screen.</summary>
     public int Waiting => waiting.Count;
@@ -206,7 +207,7 @@ public sealed class WindowAlert : IAlertService
     public static Action<string>? Opened;
 
     /// <summary>The dialog on screen, once it was opened.</summary>
-    public PlainAlertDialog? OpenDialog => dialog is { node.destroyed: false } ? dialog : null;
+    public AlertDialog? OpenDialog => dialog is { node.destroyed: false } ? dialog : null;
 
     public void Show(string message, Action? callback = null)
     {
@@ -217,10 +218,16 @@ public sealed class WindowAlert : IAlertService
     private void OpenNext()
     {
         if (showing != null || waiting.Count == 0) return;
+        // An alert opened directly is on screen: this one follows when it has gone.
+        if (host.Stack.FirstOrDefault(d => d is AlertDialog && d.node.name == Reference) is { } other)
+        {
+            other.node.OnDestroyed(() => host.Context.Scheduler.NextFrame(OpenNext));
+            return;
+        }
         var next = waiting.First!.Value;
         waiting.RemoveFirst();
         showing = next;
-        var opened = host.ShowFromResources<PlainAlertDialog>(Reference, true, null, false);
+        var opened = host.ShowFromResources<AlertDialog>(Reference, true, null, false);
         if (opened == null)
         {
             Util.ErrorLine("The alert could not be shown: " + next.message);
@@ -228,9 +235,8 @@ public sealed class WindowAlert : IAlertService
             return;
         }
         dialog = opened;
-        opened.Fill(next.message);
+        opened.Fill(next.message, () => Finished(runCallback: true));
         Opened?.Invoke(next.message);
-        opened.closed = () => Finished(runCallback: true);
         opened.node.OnDestroyed(() =>
         {
             // Removed with its scene before it was closed: it shows again on the next frame.
@@ -257,7 +263,7 @@ public sealed class WindowAlert : IAlertService
     }
 }
 
-/// <summary>The window's confirmation: several may be open; confirming pays and runs through <see cref="Confirmation.Confirm"/>.</summary>
+/// <summary>The window's confirmation (<see cref="ConfirmDialog"/>): several may be open; confirming pays and runs through <see cref="Confirmation.Confirm"/>.</summary>
 public sealed class WindowConfirm : IConfirmService
 {
     public const string Reference = "ConfirmDialog";
@@ -268,12 +274,7 @@ public sealed class WindowConfirm : IConfirmService
 
     public void Show(string message, Action? callback, int usePrayer)
     {
-        var dialog = host.ShowFromResources<PlainConfirmDialog>(Reference, true, null, false);
-        if (dialog == null)
-        {
-            Util.ErrorLine("The confirmation could not be shown: " + message);
-            return;
-        }
-        dialog.Fill(message, callback, usePrayer);
+        var dialog = host.ShowFromResources<ConfirmDialog>(Reference, true, d => d.Fill(message, callback, usePrayer), false);
+        if (dialog == null) Util.ErrorLine("The confirmation could not be shown: " + message);
     }
 }

@@ -23,7 +23,7 @@ public sealed class ConversationQueue : ITalkService
     private readonly ScreenContext context;
     private readonly Queue<Request> waiting = new();
     private Request? playing;
-    private PlainTalkDialog? dialog;
+    private TalkDialog? dialog;
 
     internal ConversationQueue(ScreenContext context) => this.context = context;
 
@@ -34,7 +34,7 @@ public sealed class ConversationQueue : ITalkService
     public int Waiting => waiting.Count;
 
     /// <summary>The conversation dialog on screen, if any.</summary>
-    public PlainTalkDialog? OpenDialog => dialog is { node.destroyed: false } ? dialog : null;
+    public TalkDialog? OpenDialog => dialog is { node.destroyed: false } ? dialog : null;
 
     /// <summary>Talk ids (or loaded keys) in the order they started playing (tests and traces).</summary>
     public List<string> Played { get; } = new();
@@ -67,8 +67,8 @@ public sealed class ConversationQueue : ITalkService
             catch (Exception e) { Util.ErrorLine("The conversation " + request.talkId + " could not be read: " + e.Message); }
             if (talks == null) Util.WarningLog("No conversation " + request.talkId + "; it plays as an empty one");
         }
-        var lines = talks?.flows.Where(f => f.IsTalk).Select(f => f.GetTalk()).ToList() ?? new List<string>();
-        if (lines.Count == 0)
+        var flows = talks?.flows.Where(f => f.IsTalk).ToList() ?? new List<TalksMaster.Flow>();
+        if (flows.Count == 0)
         {
             Finish(request, talks);
             return;
@@ -80,15 +80,42 @@ public sealed class ConversationQueue : ITalkService
             Finish(request, talks);
             return;
         }
-        var opened = await context.Dialogs.ShowAsync<PlainTalkDialog>(Reference, true, null, UIFunctions.BaseUIObject(), true).OnMainThread();
+        var opened = await context.Dialogs.ShowAsync<TalkDialog>(Reference, true, null, UIFunctions.BaseUIObject(), true).OnMainThread();
         if (opened == null || opened.node.destroyed)
         {
             // Nowhere to show it (no window, the scene went meanwhile): it counts as played.
             Finish(request, talks);
             return;
         }
+        var names = flows.Any(f => f.UsesName) ? await LoadNames().OnMainThread() : null;
+        var lines = flows.Select(f => new TalkDialog.Line(f.UsesName ? SpeakerOf(names, f.nameId) : "", f.GetTalk())).ToList();
+        names?.DestroyAssets();
+        if (opened.node.destroyed)
+        {
+            Finish(request, talks);
+            return;
+        }
         dialog = opened;
         opened.Play(lines, () => Finish(request, talks));
+    }
+
+    private static async Task<NameMaster?> LoadNames()
+    {
+        try { return await ResourceMaster.Create<NameMaster>(NameMaster.Key).OnMainThread(); }
+        catch (Exception e)
+        {
+            Util.ErrorLine("The speakers' names could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The speaker's name in the current language; empty (logged) for an id the table lacks.</summary>
+    private static string SpeakerOf(NameMaster? names, string nameId)
+    {
+        if (string.IsNullOrEmpty(nameId)) return "";
+        var entry = names?.Find(nameId);
+        if (entry == null) Util.WarningLog("No speaker named " + nameId);
+        return entry?.GetName() ?? "";
     }
 
     private void Finish(Request request, TalksMaster? talks)
@@ -105,71 +132,4 @@ public sealed class ConversationQueue : ITalkService
             PlayNext();
         });
     }
-}
-
-/// <summary>
-/// The plain conversation player: one line at a time over a dimmed screen; a tap shows the next,
-/// after the last one it closes. The scripted conversations with portraits build on it later.
-/// </summary>
-public sealed class PlainTalkDialog : Dialog, IPointerHandler
-{
-    public Text lineText = null!;
-    private List<string> lines = new();
-    private int index;
-    private Action? finished;
-
-    public int Index => index;
-    public int Count => lines.Count;
-
-    public static UINode BuildLayout()
-    {
-        var dialog = new PlainTalkDialog { isCloseTapOutFrame = false };
-        var root = new UINode(nameof(PlainTalkDialog)).Stretch();
-        root.AddComponent(new Image { color = new Color(0, 0, 0, 0) });
-        root.AddComponent(dialog);
-        var box = new UINode("TalkFrame", root).Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(520, 220));
-        box.AddComponent(new Image { color = new Color(20, 16, 28, 230), raycast = false });
-        dialog.lineText = DialogLayout.AddText(box, "TalkText", "", Vector2.Zero, new Vector2(480, 190), 24, TextAnchor.MiddleLeft);
-        dialog.lineText.raycast = false;
-        return root;
-    }
-
-    public void Play(List<string> talk, Action done)
-    {
-        lines = talk;
-        finished = done;
-        index = 0;
-        lineText.SetPlainText(lines.Count > 0 ? lines[0] : "");
-    }
-
-    /// <summary>Shows the next line, or closes after the last.</summary>
-    public void Next()
-    {
-        if (IsClosing) return;
-        index++;
-        if (index < lines.Count)
-        {
-            lineText.SetPlainText(lines[index]);
-            return;
-        }
-        Close(true, false);
-    }
-
-    public override void AfterClose()
-    {
-        var run = finished;
-        finished = null;
-        run?.Invoke();
-    }
-
-    public override void OnDestroy()
-    {
-        // Removed with its scene: the conversation still counts as played, so its callback runs.
-        base.OnDestroy();
-        AfterClose();
-    }
-
-    public void OnPointerDown(UIRoot root) { }
-    public void OnPointerUp(UIRoot root) { }
-    public void OnPointerClick(UIRoot root) => Next();
 }

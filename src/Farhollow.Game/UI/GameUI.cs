@@ -81,12 +81,18 @@ public sealed class UIOptions
     /// <summary>Open the demonstration dialog (tests of the UI layer in the window).</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>"settings" or "chat": the game runs and that window opens once it is loaded (until the map has its buttons).</summary>
+    public string? DemoDialog { get; private set; }
+
+    /// <summary>The windows <c>--ui-demo NAME</c> can open.</summary>
+    public static readonly string[] DemoDialogs = { "settings", "chat" };
+
     /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo", "open the demonstration dialog instead of the game"),
+        ("--ui-demo [settings|chat]", "open the demonstration dialog instead of the game, or run the game and open that window"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
@@ -104,7 +110,13 @@ public sealed class UIOptions
             var arg = args[i];
             if (arg == "--ui-demo")
             {
-                options.Demo = true;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    var name = args[++i];
+                    if (!DemoDialogs.Contains(name)) throw new ArgumentException("--ui-demo opens " + string.Join(" or ", DemoDialogs) + ", not " + name);
+                    options.DemoDialog = name;
+                }
+                else options.Demo = true;
                 continue;
             }
             if (ScriptedInput.Forms.ContainsKey(arg))

@@ -19,5 +19,6 @@ public static class KitLayouts
         UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference, PlainConfirmDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), PlainTalkDialog.BuildLayout);
         UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
+        SettingsLayouts.Register();
     }
 }

@@ -86,7 +86,7 @@ public static class DialogDemo
     private static void TraceButtons(GameUI ui, SettingsDialog dialog)
     {
         if (dialog.node.destroyed || dialog.scroller.NormalizedScrollPosition < 0.999f) return;
-        foreach (var button in All<Button>(dialog.node))
+        foreach (var button in All<Button>(dialog.node).Where(b => b.node.activeInHierarchy))
         {
             var path = Path(button.node, dialog.node);
             if (tracedButtons.Add(path)) UIDemo.Trace("button at end " + path + " " + Rect(button.node, ui.Root));

@@ -102,7 +102,8 @@ public sealed class GameHost : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(24, 20, 32, 255));
-        if (!participants.Any(p => p is not IFrameOverlay)) DrawIdle();
+        // No scenes plugged in (the demo, a bare window): the idle picture stands in for them.
+        if (!participants.Any(p => p is SceneManager)) DrawIdle();
         foreach (var participant in participants) participant.Draw();
         if (screenshot != null) WriteScreenshot(screenshot);
         foreach (var shot in options.ScreenshotsAt)

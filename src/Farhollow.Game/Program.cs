@@ -43,6 +43,7 @@ public static class Program
         if (uiOptions.DemoDialog != null) ui.Started += started => DialogDemo.Open(started, uiOptions.DemoDialog);
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
+        host.Add(new AudioWiring());
         if (!uiOptions.Demo)
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;

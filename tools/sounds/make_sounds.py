@@ -4,7 +4,8 @@ name the menu sounds.
 
 Menu sounds ("Tap", "Select", ...) are what the sound manager plays by name; each gets a sound
 master in content/Assets/Model/SE/. The battle sounds under Sounds/SE/Battle/ are named by the
-battle effect animations (tools/icons/render-effects.mjs writes those masters). Everything is
+battle effect animations (tools/icons/render-effects.mjs writes those masters). The craft sounds
+under Sounds/SE/Craft/ are named by the craft result animation's layout (no master). Everything is
 seeded, so a run gives the same files. Run from the checkout root:
 
     python3 tools/sounds/make_sounds.py
@@ -157,6 +158,28 @@ def battle():
     return out
 
 
+def craft():
+    """The craft result fanfares: a rising shimmer for Rare, a longer, brighter one for SuperRare."""
+    out = {}
+    b = silence(0.9)
+    sweep_noise(b, 0, 0.35, 0.25, 0.97, 0.7, 31)
+    for i, n in enumerate((67, 71, 74, 79)):
+        tone(b, 0.1 + i * 0.07, 0.4, note(n), kind="triangle", volume=0.22, decay=4)
+    chord(b, 0.4, 0.5, [note(79), note(83), note(86)], kind="sine", volume=0.12, decay=3)
+    out["Rare"] = b
+    b = silence(1.4)
+    sweep_noise(b, 0, 0.5, 0.3, 0.98, 0.6, 32)
+    for i, n in enumerate((72, 76, 79, 84, 88, 91)):
+        tone(b, 0.12 + i * 0.06, 0.45, note(n), kind="triangle", volume=0.22, decay=4)
+    chord(b, 0.55, 0.8, [note(84), note(88), note(91), note(96)], kind="sine", volume=0.11, decay=2.2)
+    rng = random.Random(33)
+    for _ in range(10):
+        tone(b, 0.55 + rng.random() * 0.6, 0.12, note(rng.choice((96, 100, 103, 108))), volume=0.08, decay=8)
+    noise(b, 0.55, 0.7, 0.05, smooth=0.3, seed=34, decay=3)
+    out["SuperRare"] = b
+    return out
+
+
 def write(path, buf):
     peak = max(1e-9, max(abs(x) for x in buf))
     gain = min(1.0, 0.85 / peak)
@@ -185,6 +208,9 @@ def main():
     for name, buf in battle().items():
         write(os.path.join(SOUND_DIR, "Battle", name + ".wav"), buf)
         print(f"Battle/{name}: {len(buf) / RATE:.2f} s")
+    for name, buf in craft().items():
+        write(os.path.join(SOUND_DIR, "Craft", name + ".wav"), buf)
+        print(f"Craft/{name}: {len(buf) / RATE:.2f} s")
 
 
 if __name__ == "__main__":

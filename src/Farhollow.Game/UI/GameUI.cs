@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Farhollow.Game.UI;
 
 /// <summary>Something the frame loop draws above whatever screen is shown, such as the UI layer.</summary>
-/// <remarks>The idle picture is drawn while no participant other than overlays is plugged in.</remarks>
+/// <remarks>The idle picture is drawn while no scene manager is plugged in.</remarks>
 public interface IFrameOverlay : IFrameParticipant { }
 
 /// <summary>

@@ -134,11 +134,13 @@ public sealed class UIRoot
     /// <summary>The pointer in world units through the main camera; the map camera replaces it.</summary>
     public Func<Vector2, Vector3> WorldFromScreen { get; set; } = p => new Vector3(p.X / 100f, p.Y / 100f, 0);
 
-    /// <summary>Makes this root the game's UI: the UI functions and the animation timer use it.</summary>
+    /// <summary>Makes this root the game's UI: the UI functions, the animation timer and the model's frame waits use it.</summary>
     public void Install()
     {
         Current = this;
         UI.FrameClock = clock;
+        // The model's frame waits count this root's frames, in the same queue phase as all deferred work.
+        FrameDelay.AfterFrames = (frames, action) => Scheduler.AfterFrames(frames, action);
     }
 
     public void Uninstall()
@@ -146,6 +148,7 @@ public sealed class UIRoot
         if (Current != this) return;
         Current = null;
         UI.FrameClock = new ManualFrameClock();
+        FrameDelay.AfterFrames = FrameDelay.AfterPumps;
     }
 
     /// <summary>Runs the action in the queue phase of the next frame.</summary>

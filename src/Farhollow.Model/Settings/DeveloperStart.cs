@@ -17,7 +17,7 @@ public static class DebugCode
     };
 
     /// <summary>Seeded monster master keys, in order.</summary>
-    public static List<string> MonsterKeys = new() { "30/30_Slime", "29/29_Monk" };
+    public static List<string> MonsterKeys = new() { "1/Slime", "8/Skeleton" };
 
     public const int SeededMaterialCount = 99;
     public const int SeededMonsterCopies = 30;

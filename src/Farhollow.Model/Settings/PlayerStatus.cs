@@ -43,7 +43,7 @@ public static partial class PlayerStatus
     public static void PlaySE(string name, float soundVolume, bool isForce)
     {
         if (!isForce && PlayOtherSENow) return;
-        AfterFrames(1, () => Shell.Sound.PlayMenuSe(name, GameSettings.EffectSoundVolume * soundVolume));
+        FrameDelay.Run(1, () => Shell.Sound.PlayMenuSe(name, GameSettings.EffectSoundVolume * soundVolume));
         if (!isForce) NotUseTapEffect();
     }
 
@@ -51,7 +51,7 @@ public static partial class PlayerStatus
     public static void NotUseTapEffect()
     {
         PlayOtherSENow = true;
-        AfterFrames(MuteFrames, () => PlayOtherSENow = false);
+        FrameDelay.Run(MuteFrames, () => PlayOtherSENow = false);
     }
 
     /// <summary>Picks and starts the background music for the map (or the current party's map).</summary>
@@ -76,23 +76,5 @@ public static partial class PlayerStatus
         var shown = map ?? party?.CurrentMap;
         if (shown == null || !shown.fieldMusicReference.IsSet) return;
         Shell.Music.PlayBGMByReference(shown.fieldMusicReference.Key ?? shown.fieldMusicReference.Id);
-    }
-
-    /// <summary>Runs the action after the given number of frames (at once when no frame loop runs).</summary>
-    private static void AfterFrames(int frames, Action action)
-    {
-        var dispatcher = MainThreadDispatcher.Instance;
-        if (dispatcher == null)
-        {
-            action();
-            return;
-        }
-        void Step(object? left)
-        {
-            var remaining = (int)left!;
-            if (remaining <= 1) action();
-            else dispatcher.Post(Step, remaining - 1);
-        }
-        dispatcher.Post(Step, frames);
     }
 }

@@ -75,14 +75,17 @@ public static partial class Settings
 
     public const string ReviewUrl = "market://details?id=com.Quillbay.Farhollow";
 
-    /// <summary>The rewarded-video service's public test unit, used by builds that do not save.</summary>
-    public const string TestAdVideoAppId = "ca-app-pub-3940256099942544/5224354917";
+    /// <summary>The rewarded-video unit of builds that do not save.</summary>
+    public const string TestAdVideoAppId = "farhollow-rewarded-test";
+
+    /// <summary>The game's own rewarded-video unit when FARHOLLOW_AD_UNIT_ID names none.</summary>
+    public const string DefaultAdVideoAppId = "farhollow-rewarded";
 
     /// <summary>
-    /// The deployment's own rewarded-video unit: FARHOLLOW_AD_UNIT_ID, empty when not configured
-    /// (no video is then offered). Configuration, not something to log.
+    /// The deployment's rewarded-video unit: FARHOLLOW_AD_UNIT_ID, or the game's own when that is
+    /// unset or empty. Configuration, not something to log.
     /// </summary>
-    public static string AdVideoAppId = Environment.GetEnvironmentVariable("FARHOLLOW_AD_UNIT_ID") ?? "";
+    public static string AdVideoAppId = Environment.GetEnvironmentVariable("FARHOLLOW_AD_UNIT_ID") is { Length: > 0 } unit ? unit : DefaultAdVideoAppId;
 
     /// <summary>The rewarded-video unit id: our own when the build saves, the test unit otherwise.</summary>
     public static string GetAdVideoAppId => ShouldSave ? AdVideoAppId : TestAdVideoAppId;

@@ -11,8 +11,6 @@ public class ShellContentTests
 {
     private static readonly Lazy<FolderAssetStore> Store = new(() => new FolderAssetStore(ContentPaths.Root));
 
-    private static readonly SystemLanguage[] Languages = { SystemLanguage.Japanese, SystemLanguage.English, SystemLanguage.French, SystemLanguage.ChineseSimplified };
-
     /// <summary>Every animation name a battle records.</summary>
     public static IEnumerable<string> BattleAnimationNames()
     {
@@ -111,14 +109,7 @@ public class ShellContentTests
     [InlineData("Pictures/Shell/TapParticle.png", 96, 96)]
     [InlineData("Pictures/Shell/BadgeBubble.png", 40, 40)]
     [InlineData("Pictures/Shell/Prayer.png", 48, 48)]
-    public void The_shell_pictures_are_drawn_at_their_size(string path, int width, int height)
-    {
-        Assert.Equal((width, height), PictureSize.Of(path));
-        // Real pictures: a full-window one is no flat fill, a small one a shape rather than a box.
-        var (_, _, pixels) = GameProcess.ReadPng(Path.Combine(ContentPaths.Root, path));
-        if (width >= 540) Assert.True(pixels.Distinct().Count() > 256, path + " is nearly flat");
-        else Assert.True(pixels.Any(p => p.A == 0) && pixels.Any(p => p.A == 255), path + " is no shape on a clear ground");
-    }
+    public void The_shell_pictures_are_drawn_at_their_size(string path, int width, int height) => PictureChecks.DrawnAtSize(path, width, height);
 
     [Fact]
     public void The_title_pictures_differ_by_language()
@@ -134,25 +125,7 @@ public class ShellContentTests
     [InlineData("Layouts/TitleScene", "LangButton,TapToStart,Version", "")]
     public void The_dialog_and_title_texts_are_in_four_languages(string table, string oneLineKeys, string multiLineKeys)
     {
-        var file = TextResources.FileOf("Localize/" + table);
-        var master = TextResources.ParseTable(File.ReadAllText(file), file);
-        var problems = new List<string>();
-        foreach (var key in oneLineKeys.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var entry = master.oneLine.FirstOrDefault(e => e.key == key);
-            foreach (var language in Languages)
-                if (string.IsNullOrWhiteSpace(entry?.LCValue.FirstOrDefault(t => t.language == language)?.title)) problems.Add(key + " in " + language);
-        }
-        foreach (var key in multiLineKeys.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var entry = master.multiLine.FirstOrDefault(e => e.key == key);
-            foreach (var language in Languages)
-            {
-                var text = entry?.LCValue.FirstOrDefault(t => t.language == language)?.message;
-                if (string.IsNullOrWhiteSpace(text)) problems.Add(key + " in " + language);
-                else if (key == "MaxLength" && !text.Contains("%1")) problems.Add("MaxLength in " + language + " has no %1 for the limit");
-            }
-        }
+        var problems = LayoutTextCheck.Problems(table, oneLineKeys, multiLineKeys, new Dictionary<string, string[]> { ["MaxLength"] = new[] { "%1" } });
         Assert.True(problems.Count == 0, table + ": " + string.Join(", ", problems));
     }
 }

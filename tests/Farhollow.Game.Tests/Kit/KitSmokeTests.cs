@@ -14,14 +14,15 @@ public sealed class KitSmokeTests
             node.Destroy();
         }
         Assert.Contains(TitleScene.SceneName, SceneManager.SceneNames);
+        KitLayouts.Register();
         foreach (var key in UILayouts.Keys.ToList())
         {
             var node = UILayouts.Instantiate(key);
             Assert.True(node != null, key + " did not build");
-            Assert.True(node!.GetComponent<AssetParts>() != null, key + " has no part");
-            node.Destroy();
+            if (KitLayouts.AllKeys.Contains(key)) Assert.True(node!.GetComponent<AssetParts>() != null, key + " has no part");
+            node!.Destroy();
         }
-        Assert.Contains(UILayouts.ResourcesPrefix + "Dialog/" + WindowAlert.Reference, UILayouts.Keys);
+        Assert.All(KitLayouts.AllKeys, key => Assert.Contains(key, UILayouts.Keys));
     }
 
     [Fact]

@@ -67,7 +67,8 @@ public class EarlyCloseNewGameTests
                     Assert.Equal((closeAt[i], 1, 1, 1), (closeAt[i], Saves(games[i], "Character"), Saves(games[i], "Party"), Saves(games[i], "Map")));
             }
 
-            var second = RunAll(games, _ => new[] { "--frames", "300", "--click", "220:270:700" });
+            // A second tap later on, for a start whose loading was not over at the first.
+            var second = RunAll(games, _ => new[] { "--frames", "700", "--click", "220:270:700", "--click", "450:270:700" });
             for (var i = 0; i < games.Length; i++)
             {
                 Assert.True(second[i].ExitCode == 0, "after " + closeAt[i] + ": exit " + second[i].ExitCode + "\n" + second[i].StdErr);

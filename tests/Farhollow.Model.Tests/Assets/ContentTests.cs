@@ -39,7 +39,10 @@ public class ContentTests
         var named = new[] { "Title", "Field1", "MainAdventure", "Adventure1", "Battle", "Boss1", "Boss2", "Boss3", "Boss4", "BattleWin", "BattleLose" }
             .Select(n => "Assets/Model/BGM/" + n + ".asset")
             .Append(NameMaster.Key)
-            .Concat(new[] { "1/Opening", "1/CaveSearch", "1/FirstReward", "1/FirstBuilding", "1/BuildingList" }.Select(TalksMaster.KeyOf));
+            .Concat(Enum.GetValues<HelpBit>().Where(b => b != HelpBit.None).Select(b => TalksMaster.KeyOf(b.TalkReference())))
+            .Concat(Enum.GetValues<StoryBit>().Where(b => b != StoryBit.None).Select(b => TalksMaster.KeyOf("Story/" + b)))
+            .Concat(DebugCode.MonsterKeys.Select(k => CardAssetPath.Of("Monster", int.Parse(k.Split('/')[0]), k.Split('/')[1])))
+            .Concat(DebugCode.MaterialKeys.Select(k => CardAssetPath.Of("Material", int.Parse(k.Split('/')[0]), k.Split('/')[1])));
         var missing = named.Where(k => !store.Contains(k)).ToList();
         Assert.True(missing.Count == 0, "missing masters in " + store.Root + ": " + string.Join(", ", missing));
     }

@@ -16,7 +16,8 @@ public sealed class MapSaveTests : IDisposable
         Assert.True(caves[0].IsLight);
         Assert.Equal(1, caves[0].Level);
 
-        var second = caves[1];
+        var grove = caves.FindIndex(c => c.masterName == "Cave2");
+        var second = caves[grove];
         map.AddCave(second);
         second.adventureCount = 2;
         second.clearCount = 1;
@@ -33,7 +34,7 @@ public sealed class MapSaveTests : IDisposable
         var loaded = again.maps.Single();
         Assert.Equal((5, 2), loaded.LastAdenturePotision);
         var cave = Assert.Single(loaded.caves);
-        Assert.Same(cave, loaded.Caves()[1]);
+        Assert.Same(cave, loaded.Caves()[grove]);
         Assert.Same(loaded, cave.parentMap);
         Assert.NotNull(cave.master);
         Assert.Equal((2, 1, 2), (cave.adventureCount, cave.clearCount, cave.starLevel));
@@ -46,7 +47,7 @@ public sealed class MapSaveTests : IDisposable
         Assert.Equal(MonsterMaster.MonsterEquipType.Easy, cave.MonsterEquipType);
         Assert.True(cave.EnemyEncounter > 0 && cave.BossEncounter > 0);
         Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetSprite()));
-        Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
+        Assert.Equal("Pictures/Caves/Battle/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
         cave.ReleaseSprite();
         Assert.NotNull(game.Run(cave.GetSprite()));
 

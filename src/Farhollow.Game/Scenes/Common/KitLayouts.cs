@@ -10,15 +10,25 @@ public static class KitLayouts
 {
     private static bool registered;
 
-    /// <summary>Registers the plain alert, confirmation and conversation layouts once.</summary>
+    /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>
+    public static IReadOnlyList<string> Keys { get; } = new[]
+    {
+        UILayouts.ResourcesPrefix + "Dialog/" + WindowAlert.Reference,
+        UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference,
+        UILayouts.DialogKey(ConversationQueue.Reference),
+        UILayouts.DialogKey(UIDemoDialog.Reference),
+    };
+
+    /// <summary>Every registered key: the kit's and the settings, credit, backup and chat windows'.</summary>
+    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference)));
+
+    /// <summary>Registers the plain alert, confirmation and conversation layouts and the demo dialog, once.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowAlert.Reference, PlainAlertDialog.BuildLayout);
-        UILayouts.Register(UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference, PlainConfirmDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(ConversationQueue.Reference), PlainTalkDialog.BuildLayout);
-        UILayouts.Register(UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout);
+        Func<UINode>[] builders = { PlainAlertDialog.BuildLayout, PlainConfirmDialog.BuildLayout, PlainTalkDialog.BuildLayout, UIDemoDialog.BuildLayout };
+        for (var i = 0; i < Keys.Count; i++) UILayouts.Register(Keys[i], builders[i]);
         SettingsLayouts.Register();
     }
 }

@@ -70,6 +70,9 @@ public static class UIDemo
     private static System.Collections.IEnumerator ReportWhenShown(GameUI ui, UIDemoDialog dialog)
     {
         while (!dialog.IsShown && !dialog.node.destroyed) yield return null;
+        // The glyphs a text asks for when first drawn are loaded after that frame: give them two frames.
+        yield return null;
+        yield return null;
         if (dialog.node.destroyed) yield break;
         foreach (var text in dialog.texts)
         {

@@ -16,8 +16,10 @@ public interface IRewardedVideoService
 
 /// <summary>
 /// Rewarded videos: at most one held ahead of time, loads paced by the saved next-show time.
-/// Every time here is UTC.
+/// Every time here is UTC, from the game clock. The service may answer on its own threads; its
+/// answers are handed to the main thread before they touch anything here or in the game state.
 /// </summary>
+/// <remarks>Main thread only, but for the service's callbacks.</remarks>
 public sealed partial class VideoAd
 {
     /// <summary>A held video older than this many seconds is dropped.</summary>
@@ -25,6 +27,12 @@ public sealed partial class VideoAd
 
     /// <summary>A held video that cannot show is replaced this many seconds after its load started.</summary>
     public const int StaleLoadSeconds = 300;
+
+    /// <summary>A load the service has not answered after this many seconds is given up; its late answer is ignored.</summary>
+    public const int LoadTimeoutSeconds = 300;
+
+    /// <summary>Frames between the reward's arrival on the main thread and the caller's reward.</summary>
+    public const int RewardDelayFrames = 5;
 
     private static VideoAd? instance;
 
@@ -34,18 +42,32 @@ public sealed partial class VideoAd
     public static IRewardedVideoService? Service;
 
     /// <summary>The clock, UTC.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow = () => GameClock.Current.UtcNow;
 
     /// <summary>
     /// The saved next-show time (the game state's nextShowVideoAdTime) and its setter, which
-    /// marks the game state dirty. Until the saved game is wired in, a value of this process.
+    /// marks the game state for saving. Before the saved game is loaded, a value of this process.
     /// </summary>
-    public static Func<DateTime> GetNextShowTime = () => localNextShowTime;
-    public static Action<DateTime> SetNextShowTime = t => localNextShowTime = t;
+    public static Func<DateTime> GetNextShowTime = () => DataCenter.data?.nextShowVideoAdTime ?? localNextShowTime;
+    public static Action<DateTime> SetNextShowTime = t =>
+    {
+        var data = DataCenter.data;
+        if (data == null)
+        {
+            localNextShowTime = t;
+            return;
+        }
+        data.nextShowVideoAdTime = t;
+        data.Save();
+    };
     private static DateTime localNextShowTime = DateTime.MinValue;
 
-    private volatile IRewardedVideo? rewardedAd;
+    private IRewardedVideo? rewardedAd;
     private DateTime startVideoAdLoadingDate;
+    private bool isLoading;
+    private DateTime loadRequestedAt;
+    // Every load gets a serial; only the answer of the latest counts.
+    private int loadSerial;
 
     private VideoAd()
     {
@@ -57,6 +79,11 @@ public sealed partial class VideoAd
 
     /// <summary>Whether a video is held.</summary>
     public bool IsHeld => rewardedAd != null;
+
+    /// <summary>Whether a load was asked for and the service has not answered yet.</summary>
+    public bool IsLoading => isLoading && !LoadTimedOut(UtcNow());
+
+    private bool LoadTimedOut(DateTime now) => (now - loadRequestedAt).TotalSeconds > LoadTimeoutSeconds;
 
     /// <summary>
     /// The next-show time after a show: raised to at least now minus the minimum interval, then
@@ -103,33 +130,64 @@ public sealed partial class VideoAd
         return false;
     }
 
-    /// <summary>Starts loading a video unless one is held.</summary>
+    /// <summary>Starts loading a video unless one is held or a load is already on its way.</summary>
     public void Request()
     {
-        if (IsLoaded() || rewardedAd != null) return;
+        if (IsLoaded() || rewardedAd != null || IsLoading) return;
         var service = Service;
         var unit = Settings.GetAdVideoAppId;
         if (service == null || string.IsNullOrEmpty(unit)) return;
-        startVideoAdLoadingDate = UtcNow();
-        service.Load(unit,
-            ad => rewardedAd = ad,
-            (code, message) => Util.DebugLog(string.Format("VideoAd Error({0}): {1}", code, message)));
+        var now = UtcNow();
+        startVideoAdLoadingDate = now;
+        loadRequestedAt = now;
+        isLoading = true;
+        var serial = ++loadSerial;
+        try
+        {
+            service.Load(unit,
+                ad => Util.MainThread(() => Loaded(serial, ad)),
+                (code, message) => Util.MainThread(() => Failed(serial, code, message)));
+        }
+        catch (Exception e)
+        {
+            Failed(serial, -1, e.Message);
+        }
+    }
+
+    private void Loaded(int serial, IRewardedVideo ad)
+    {
+        if (serial != loadSerial) return;
+        isLoading = false;
+        rewardedAd = ad;
+    }
+
+    private void Failed(int serial, int code, string message)
+    {
+        if (serial == loadSerial) isLoading = false;
+        Util.DebugLog(string.Format("VideoAd Error({0}): {1}", code, message));
     }
 
     /// <summary>Drops the held video.</summary>
     public void ClearRequest() => rewardedAd = null;
 
-    /// <summary>Shows the held video; callback runs on the main thread when the reward is earned.</summary>
+    /// <summary>
+    /// Shows the held video and moves the next-show time on at once. When the service reports an
+    /// earned amount above 0, callback runs on the main thread five frames later; a show left
+    /// early pays nothing. Only the first report of a show counts.
+    /// </summary>
     public void Play(Action? callback)
     {
         if (!IsLoaded()) return;
         var ad = rewardedAd!;
         var now = UtcNow();
         startVideoAdLoadingDate = now.AddDays(-1);
+        SetNextShowTime(NextShowTimeAfterShow(GetNextShowTime(), now));
+        var reported = 0;
         ad.Show(amount =>
         {
-            if (amount > 0 && callback != null) Util.MainThread(callback);
+            if (Interlocked.Exchange(ref reported, 1) != 0) return;
+            if (amount <= 0 || callback == null) return;
+            Util.MainThread(() => FrameDelay.Run(RewardDelayFrames, callback));
         });
-        SetNextShowTime(NextShowTimeAfterShow(GetNextShowTime(), now));
     }
 }

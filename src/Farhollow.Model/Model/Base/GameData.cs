@@ -171,18 +171,23 @@ public partial class GameData : Model
         return null;
     }
 
-    /// <summary>The parties by creation time (the list itself is reordered).</summary>
+    /// <summary>
+    /// The parties by creation time (the list itself is reordered). The sort is stable: parties
+    /// created at the same moment keep their order, so they never swap places between reads.
+    /// </summary>
     public List<Party> Parties
     {
         get
         {
-            parties.Sort((a, b) => a.createdAt.CompareTo(b.createdAt));
+            var sorted = parties.OrderBy(p => p.createdAt).ToList();
+            parties.Clear();
+            parties.AddRange(sorted);
             return parties;
         }
     }
 
-    /// <summary>The models the timed loop ticks.</summary>
-    public List<Model> GetLoopRunModels() => new(parties);
+    /// <summary>The models the timed loop ticks: the parties whose master loaded, as the save pass keeps them.</summary>
+    public List<Model> GetLoopRunModels() => parties.Where(p => !p.IsMasterLoadFailed()).Cast<Model>().ToList();
 
     // ---- Maps ----
 

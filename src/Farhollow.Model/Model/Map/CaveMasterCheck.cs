@@ -77,17 +77,37 @@ public sealed partial class CaveMaster
         if (problem != null) Shell.Alert.Show(GetName() + problem, null);
     }
 
+    /// <summary>Start effects that do nothing without a value.</summary>
+    private static readonly EffectOnCreature.Kind[] ValuedStartEffects =
+    {
+        EffectOnCreature.Kind.Sleep, EffectOnCreature.Kind.Stan, EffectOnCreature.Kind.Eat, EffectOnCreature.Kind.Enchant,
+        EffectOnCreature.Kind.Protect, EffectOnCreature.Kind.Stone, EffectOnCreature.Kind.Tripwire, EffectOnCreature.Kind.Provocation,
+    };
+
     /// <summary>
-    /// The first problem of what the cave names, found by loading it: the monsters' built-in
-    /// skills and the cards the clear recipes make.
+    /// The first problem of what the cave names, found by loading it: its materials, its
+    /// monsters' built-in and outfit skills, its clear recipes with their ingredients and the
+    /// cards they make, and the skills its jobs teach.
     /// </summary>
     public async Task<string?> DebugContentProblem()
     {
+        foreach (var material in MaterialMasters)
+            if (MaterialProblem(material) is string problem) return problem;
         foreach (var monster in FrontMonsterMasters.Concat(BackMonsterMasters).Concat(BossFrontMonsterMasters).Concat(BossBackMonsterMasters).Distinct())
         {
+            if (monster.GetSprite() == null) return "の" + monster.GetName() + "の画像が設定されていません。";
             await monster.LoadFixedSkillMasters();
             foreach (var skill in monster.FixedSkillMasters)
                 if (skill.DebugProblem() is string problem) return "の" + monster.GetName() + ": " + problem;
+            foreach (var link in new[] { monster.skill1Master, monster.skill2Master, monster.skill3Master, monster.skill4Master })
+            {
+                if (!link.IsSet) continue;
+                var skill = await MasterLinks.Load<SkillMaster>(link);
+                if (skill == null) return "の" + monster.GetName() + "の技" + link + "が読み込めません。";
+                var problem = skill.DebugProblem();
+                if (skill.retainCounter <= 0) skill.DestroyAssets();
+                if (problem != null) return "の" + monster.GetName() + ": " + problem;
+            }
         }
         foreach (var recipe in new[] { CardRecipeMaster, TreeStarCardRecipeMaster })
         {
@@ -95,9 +115,60 @@ public sealed partial class CaveMaster
             await recipe.LoadMakeCard();
             var made = recipe.MakeCard;
             if (made == null) return "の" + recipe.AssetName + "のレシピが設定されていません。";
-            if (string.IsNullOrWhiteSpace(made.GetName())) return "の" + recipe.AssetName + "の名前がありません。";
-            if (string.IsNullOrEmpty(made.GetSprite())) return "の" + made.GetName() + "の画像が設定されていません。";
+            if (recipe.needRecipeCards.Count == 0) return "の" + made.GetName() + "の必要素材が設定されていません。";
+            foreach (var need in recipe.needRecipeCards)
+            {
+                var material = await MasterLinks.Load<MaterialMaster>(need.materialCard);
+                if (material == null) return "の" + made.GetName() + "の素材" + need.materialCard + "が読み込めません。";
+                var problem = MaterialProblem(material);
+                if (material.retainCounter <= 0) material.DestroyAssets();
+                if (problem != null) return problem;
+                if (need.needCount <= 0) return "の" + made.GetName() + "の素材数が設定されていません。";
+            }
+            if (EquipProblem(made) is string equipProblem) return equipProblem;
         }
+        foreach (var job in new[] { JobMaster, TreeStarJobMaster })
+        {
+            if (job == null) continue;
+            await job.LoadSkillMasters();
+            foreach (var entry in job.learnSkills)
+            {
+                if (entry.SkillMaster == null) return "の" + job.GetName() + "の技" + entry.skillMaster + "が読み込めません。";
+                if (entry.SkillMaster.DebugProblem() is string problem) return "の" + job.GetName() + ": " + problem;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A material needs a found message and a picture.</summary>
+    private static string? MaterialProblem(MaterialMaster material)
+    {
+        if (material.GetMessage().Length < 3) return "の" + material.GetMasterName() + "の取得メッセージが設定されていません。";
+        if (material.GetSprite() == null) return "の" + material.GetName() + "の画像が設定されていません。";
+        return null;
+    }
+
+    /// <summary>What a recipe makes: gear or an item, with a name, a picture and a value for a start effect that needs one.</summary>
+    private static string? EquipProblem(ICardMaster made)
+    {
+        switch (made)
+        {
+            case WeaponMaster:
+                break;
+            case ArmorMaster armor when ValuedStartEffects.Contains(armor.ability.effectAtStart) && armor.ability.effectValueAtStart == 0:
+                return string.Format("の{0}[{1}]の{2}の効果値が設定されていません。", armor.GetName(), armor.GetMasterName(), armor.ability.effectAtStart);
+            case AccessoryMaster accessory when ValuedStartEffects.Contains(accessory.ability.effectAtStart) && accessory.ability.effectValueAtStart == 0:
+                return string.Format("の{0}[{1}]の{2}の効果値が設定されていません。", accessory.GetName(), accessory.GetMasterName(), accessory.ability.effectAtStart);
+            case ArmorMaster or AccessoryMaster:
+                break;
+            case ItemMaster item:
+                if (item.skillAbility.KindProblem(checkWeapons: false) is string problem) return "の" + item.GetName() + ": " + problem;
+                break;
+            default:
+                return "のレシピは" + made.GetType().Name + "のクラスには対応していません。";
+        }
+        if (string.IsNullOrEmpty(made.GetSprite())) return "の" + made.GetName() + "の画像が設定されていません。";
+        if (string.IsNullOrWhiteSpace(made.GetName())) return "の" + made.GetMasterName() + "の名前がありません。";
         return null;
     }
 

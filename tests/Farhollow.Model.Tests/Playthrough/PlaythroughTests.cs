@@ -1,0 +1,115 @@
+using Xunit.Abstractions;
+
+/// <summary>
+/// A whole game played from a new game by a scripted player, on a game clock of its own: every
+/// cave of both maps cleared, every job taken by someone, every recipe made, every talk reached,
+/// within the stated bound of game time. The milestone table shows where time went.
+/// </summary>
+[Collection(ProcessStateCollection.Name)]
+public sealed class PlaythroughTests : IDisposable
+{
+    /// <summary>The bound of game time the whole game is played in.</summary>
+    public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(300);
+
+    private readonly ITestOutputHelper output;
+    private readonly SavedGameScope scope = new();
+    private readonly IAssetStore oldStore = ResourceMaster.Store;
+
+    public PlaythroughTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
+    }
+
+    public void Dispose()
+    {
+        ResourceMaster.Store = oldStore;
+        scope.Dispose();
+    }
+
+    public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done)
+    {
+        Util.Random = new SeededRandomSource(seed);
+        var talk = new ClosingTalk();
+        Shell.Talk = talk;
+        var data = scope.NewGame();
+        var player = new ScriptedPlayer(scope, talk, data);
+        while (player.Elapsed < bound && !done(player))
+        {
+            player.Turn();
+            player.TryTheSideFeatures();
+            var story = data.Parties.Any(p => p.IsAdventure && p.adventureCave!.IsMainStory(p.adventureHistory));
+            // Story runs step every second, timed searches every minute.
+            if (story) player.AdvanceClock(TimeSpan.FromMinutes(2), TimeSpan.FromSeconds(15));
+            else player.AdvanceClock(TimeSpan.FromMinutes(30), TimeSpan.FromMinutes(15));
+        }
+        player.Stop();
+        return player;
+    }
+
+    private void Print(ScriptedPlayer player)
+    {
+        output.WriteLine("milestone | game time");
+        foreach (var (name, at) in player.Milestones) output.WriteLine(string.Format("{0} | {1:0.0} h", name, at.TotalHours));
+        output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles);
+        foreach (var line in player.Log.TakeLast(4)) output.WriteLine(line);
+        foreach (var party in player.Data.Parties)
+            foreach (var c in party.Creatures())
+                output.WriteLine(c.GetName() + " L" + c.Level + (c is Character hero ? " exp " + hero.exp + "/" + hero.NextExp() : "") + " next " + c.GetBasePrice() + " gold");
+        output.WriteLine("gold " + player.Data.gold + ", prayer " + player.Data.prayer + ", buildings " + string.Join(" ", player.Data.buildings.Select(b => b.GetKind().ToString() + " " + b.level)));
+        output.WriteLine("monsters " + string.Join(", ", player.Data.GetCards<Monster>().Select(m => m.MasterName + "+" + m.level + " x" + m.count + (m.inParty ? " joined" : ""))));
+        output.WriteLine("materials " + string.Join(", ", player.Data.GetCards<Material>().Select(m => Path.GetFileNameWithoutExtension(m.AssetName) + " x" + m.count)));
+        output.WriteLine("still missing after " + player.Elapsed.TotalHours + " h: " + string.Join(", ", player.Missing()));
+    }
+
+    [Fact]
+    public void A_new_game_plays_its_opening_within_the_bound_and_the_same_seed_plays_the_same()
+    {
+        // FARHOLLOW_PLAYTHROUGH_HOURS plays longer, to see where a content change leads.
+        var hours = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_HOURS"), out var h) && h > 0 ? TimeSpan.FromHours(h) : GameTimeBound;
+        var player = Play(scope, 20261227, hours, p => p.Done());
+        Print(player);
+
+        // The opening: the first caves, the workshop, the first craft and weapon, the first
+        // defeat in the grove (after which the clock follows network time), the first monster.
+        var reached = player.Milestones.Select(m => m.milestone).ToList();
+        foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up" })
+            Assert.Contains(milestone, reached);
+        Assert.Contains(reached, m => m.StartsWith("cleared Cave1 ", StringComparison.Ordinal));
+        Assert.Contains(reached, m => m.StartsWith("cleared Cave17 ", StringComparison.Ordinal));
+        Assert.Equal("Cave2", player.FirstDeathCave);
+        Assert.True(player.Data.IsShowHelp(HelpBit.Death));
+        Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));
+
+        // The same seed plays the same game: a second run's first day matches the first run's.
+        var firstDay = player.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList();
+        scope.Dispose();
+        using var again = new SavedGameScope();
+        var replay = Play(again, 20261227, TimeSpan.FromHours(24), _ => false);
+        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList());
+    }
+
+    /// <summary>
+    /// The first defeat, whose talk switches the game clock to network time, comes at the grove
+    /// whatever the dice: the first two caves are safe for a new hero, the grove is not.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    [InlineData(34)]
+    [InlineData(139)]
+    [InlineData(120)]
+    [InlineData(149)]
+    public void The_first_defeat_is_met_in_the_grove(int seed)
+    {
+        var player = Play(scope, seed, TimeSpan.FromHours(2), p => p.FirstDeathCave != null);
+        Assert.True(player.FirstDeathCave == "Cave2", player.FirstDeathCave + ": " + string.Join("\n", player.Log));
+        Assert.True(player.Data.IsShowHelp(HelpBit.Death));
+        Assert.All(new[] { "Cave1", "Cave17" }, c => Assert.True(player.Data.GetMap("1")!.GetCave(c).IsClear, c));
+    }
+}

@@ -1,0 +1,539 @@
+using Xunit.Abstractions;
+
+/// <summary>Conversations close as soon as they open; what was played is kept.</summary>
+public sealed class ClosingTalk : ITalkService
+{
+    public readonly List<string> Played = new();
+
+    public void Show(string talkId, Action? callback)
+    {
+        Played.Add(talkId);
+        callback?.Invoke();
+    }
+
+    public void Show(IResourceMaster talks, Action? callback)
+    {
+        Played.Add(talks.reference ?? "(loaded)");
+        callback?.Invoke();
+    }
+}
+
+/// <summary>
+/// A player without a window: it plays a new game through the model's own operations, the way
+/// the screens call them, on a game clock of its own. Every talk a screen would offer is offered
+/// where that screen would offer it; the cave gates are those of the cave dialog.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    private readonly SavedGameScope scope;
+    private readonly ClosingTalk talk;
+    private readonly DateTime start;
+    public readonly GameData Data;
+    public readonly List<(string milestone, TimeSpan at)> Milestones = new();
+    private readonly HashSet<string> reached = new();
+    public readonly HashSet<string> SelectedJobs = new();
+    public readonly HashSet<string> MadeRecipes = new();
+    private readonly HashSet<string> clearedCaves = new();
+    public readonly List<string> Log = new();
+    public int Runs, Deaths, Battles;
+    public string? FirstDeathCave;
+
+    public ScriptedPlayer(SavedGameScope scope, ClosingTalk talk, GameData data)
+    {
+        this.scope = scope;
+        this.talk = talk;
+        Data = data;
+        start = scope.Clock.UtcNow;
+        footer = AdventureChannels.ShowHelpObserver.Subscribe(_ => FooterChain());
+    }
+
+    private readonly IDisposable footer;
+
+    public void Stop() => footer.Dispose();
+
+    public TimeSpan Elapsed => scope.Clock.UtcNow - start;
+
+    public void Milestone(string name)
+    {
+        if (reached.Add(name)) Milestones.Add((name, Elapsed));
+    }
+
+    private T Run<T>(Task<T> task) => scope.Run(task);
+
+    private void Run(Task task) => scope.Run(task);
+
+    private bool Seen(HelpBit bit) => Data.IsShowHelp(bit);
+
+    private bool Seen(StoryBit bit) => Data.IsShowStory(bit);
+
+    private static void Offer(HelpBit bit, HelpBit condition = HelpBit.None) => Help.Show(bit, null, condition);
+
+    // ---- Screens ----
+
+    private void MapScene(Map map)
+    {
+        Offer(HelpBit.Opening);
+        if (map.masterName == "2" && !Seen(HelpBit.SecondMap)) Offer(HelpBit.SecondMap);
+        else if (Data.Parties.Count > 1)
+        {
+            Offer(HelpBit.AddParty2);
+            if (Seen(HelpBit.AddParty2)) Offer(HelpBit.AddParty3);
+        }
+    }
+
+    /// <summary>The footer as a scene starts: the party talk once crafting has been shown.</summary>
+    private void Footer() => Offer(HelpBit.ShowPary, HelpBit.AfterCreateRecipe);
+
+    /// <summary>The footer's tutorial chain, run whenever a dialog asks for it.</summary>
+    private void FooterChain()
+    {
+        Offer(HelpBit.FirstBuilding);
+        Offer(HelpBit.AfterBuilding, HelpBit.BuildingList);
+        Offer(HelpBit.ShowPary, HelpBit.AfterCreateRecipe);
+        if (!Seen(HelpBit.MonsterInParty) && Data.GetCards<Monster>().Any(m => m.inParty)) Offer(HelpBit.MonsterInParty);
+    }
+
+    private void BuildingList()
+    {
+        Offer(HelpBit.BuildingList);
+        if (Seen(StoryBit.FoundRecipe)) Offer(HelpBit.CreateRecipe);
+        if (Seen(StoryBit.CreateMonster)) Offer(HelpBit.CreateMonster);
+    }
+
+    private void PartyScreen()
+    {
+        Offer(HelpBit.SelectHero);
+        Offer(HelpBit.MonsterInParty2, HelpBit.MonsterInParty);
+        if (!Seen(HelpBit.LevelUp) && Data.GetCards<Monster>().Any(m => m.CanLevelUp())) Offer(HelpBit.LevelUp, HelpBit.MonsterInParty5);
+        if (Seen(StoryBit.FirstJob) && Seen(HelpBit.LevelUp) && Data.GetJobs().Count > 0) Offer(HelpBit.Job1, HelpBit.LevelUp);
+    }
+
+    private void CreatureDialog(Creature creature)
+    {
+        Offer(HelpBit.Equip);
+        if (creature is Monster) Offer(HelpBit.MonsterInParty3, HelpBit.MonsterInParty2);
+        if (creature.CanLevelUp()) Offer(HelpBit.LevelUp2, HelpBit.LevelUp);
+        Offer(HelpBit.Job2, HelpBit.Job1);
+    }
+
+    /// <summary>The cave dialog's gates, in its order; the first that fails names itself.</summary>
+    private string? Gate(Party party, Cave cave)
+    {
+        if (cave.IsDevelopment) return "IsDevelopment";
+        if (Seen(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5)) return "CreateMonster";
+        if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return "CreateBuilding";
+        if (Seen(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return "CreateRecipe";
+        if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return "PartyEdit";
+        if (Seen(StoryBit.CollectMonster) && !Seen(HelpBit.LevelUp2)) return "LevelUPEdit";
+        if (Seen(StoryBit.FirstJob) && !Seen(HelpBit.Job6)) return "SelectJob";
+        if (!party.Creatures().Any(c => c is Character)) return "NotExistCharacter";
+        if (Data.HadCardsCount() > Data.CanHadMaxCardsCount()) return "MaxCards";
+        if (DataCenter.GetNetworkTime() == null) return "NotNetworkTime";
+        if (cave.IsMainStory(party.adventureHistory)) return party.BaseCharacter is { IsHero: true } ? null : "HeroOnly";
+        return Seen(HelpBit.Death) ? null : "GoNextAdventure";
+    }
+
+    // ---- One turn of the player ----
+
+    /// <summary>What the player does between two looks at the clock.</summary>
+    public void Turn()
+    {
+        foreach (var party in Data.Parties.ToList())
+        {
+            if (party.adventureHistory is not { } history) continue;
+            if (history.status == AdventureHistory.Status.BeforeClearEvent) BeforeClear(party, history);
+            else if (history.status == AdventureHistory.Status.EndAdventure) Settle(party, history);
+        }
+        Footer();
+        // The map scene pays the daily login bonus.
+        if (Seen(HelpBit.Death) && Data.LoginBonus() is > 0 and var prayer) Data.AddPrayer(prayer);
+        Village();
+        PartyWork();
+        foreach (var party in Data.Parties.ToList())
+            if (!party.IsAdventure) SetOut(party);
+    }
+
+    private void BeforeClear(Party party, AdventureHistory history)
+    {
+        var talks = Run(ResourceMaster.Create<TalksMaster>(party.adventureCave!.beforeClearTimingStory));
+        if (talks != null) Story.Show(talks, false);
+        history.status = AdventureHistory.Status.EndBeforeClearEventWithAdventure;
+        party.Save();
+    }
+
+    private void Settle(Party party, AdventureHistory history)
+    {
+        var cave = party.adventureCave!;
+        var story = cave.IsMainStory(history);
+        Battles += history.Actions.Count(a => a.kind is AdventureAction.Kind.Battle or AdventureAction.Kind.Boss);
+        if (Battles > 0)
+        {
+            Offer(HelpBit.Battle);
+            Offer(HelpBit.BattleStop);
+            Offer(HelpBit.BattleLog);
+        }
+        var cards = Run(AdventureRules.CreateRewardCards(history));
+        var stars = AdventureRules.RewardStarLevel(party);
+        if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
+        {
+            Offer(HelpBit.Death);
+            Deaths++;
+            Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
+            FirstDeathCave ??= cave.masterName;
+            Milestone("first defeat (" + cave.masterName + ")");
+            AdventureRules.GiveUp(cave);
+            party.FinishAdventure();
+            return;
+        }
+        Offer(HelpBit.FirstReward);
+        AdventureRules.GetReward(Data, party, stars, cards);
+        scope.PumpFor(TimeSpan.FromMilliseconds(1));
+        if (story && cave.getRewardStory.IsSet)
+        {
+            var talks = Run(ResourceMaster.Create<TalksMaster>(cave.getRewardStory));
+            if (talks != null) Story.Show(talks, false);
+        }
+        else if (!story)
+        {
+            Offer(HelpBit.Star);
+        }
+        if (cave.IsClear && clearedCaves.Add(cave.masterName!)) Milestone("cleared " + cave.masterName + " (party levels " + string.Join("/", party.Creatures().Select(c => c.Level)) + ")");
+        if (stars >= 3) Milestone("three stars " + cave.masterName);
+        if (cave.ClearMapMaster != null) Milestone("map " + cave.ClearMapMaster.GetMasterName());
+        AdventureChannels.ShowHelpObserver.Publish(true);
+    }
+
+    // ---- Village ----
+
+    private static readonly Building.Kind[] BuildOrder =
+        { Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Mine, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
+
+    private void Village()
+    {
+        if (!Seen(HelpBit.FirstReward)) return;
+        var buildings = Run(Building.GetBuildings());
+        BuildingList();
+        foreach (var building in buildings) BuildingActions.TapBuilding(Data, building);
+        foreach (var kind in BuildOrder)
+        {
+            var building = buildings.FirstOrDefault(b => b.GetKind() == kind);
+            if (building == null) continue;
+            // Craft and the lodge first; the rest once the tutorial is through.
+            if (kind != Building.Kind.Craft && kind != Building.Kind.MonsterShop && !Seen(HelpBit.Death)) continue;
+            if (kind == Building.Kind.MonsterShop && !Seen(HelpBit.CreateMonster)) continue;
+            var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop or Building.Kind.Mine ? 0 : 200;
+            if (Data.gold < building.NeedLevelUpGold() + margin) continue;
+            var outcome = Run(BuildingActions.TapLevelUP(Data, building));
+            if (outcome.result == BuildingActions.LevelUpResult.Done)
+            {
+                Milestone(kind + " built");
+                if (kind == Building.Kind.MonsterShop) Offer(HelpBit.AfterMonsterBuild, HelpBit.CreateMonster);
+                AdventureChannels.ShowHelpObserver.Publish(true);
+                Footer();
+            }
+        }
+        Craft();
+        Shop();
+    }
+
+    private void Craft()
+    {
+        foreach (var recipe in Data.UsableRecipes().ToList())
+        {
+            var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
+            if (MadeRecipes.Contains(key) && !WantsMore(recipe)) continue;
+            var result = Run(Crafting.Craft(Data, recipe));
+            if (!result.IsMade) continue;
+            if (MadeRecipes.Add(key)) Milestone("made " + key);
+            if (MadeRecipes.Count == 1) Milestone("first craft");
+            Offer(HelpBit.AfterCreateRecipe);
+            if (Data.isShowRareTitle) Offer(HelpBit.RareRecipe);
+            AdventureChannels.ShowHelpObserver.Publish(true);
+            Footer();
+        }
+    }
+
+    /// <summary>Healing items are made again while few are owned.</summary>
+    private bool WantsMore(CardRecipe recipe) =>
+        recipe.AssetName!.Contains("/Item/") == false && recipe.AssetName.Contains("Potion") && Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+
+    private void Shop()
+    {
+        if (!Seen(HelpBit.Job6)) return;
+        if (Data.shopMaterialMasterNames == null || Data.shopMaterialMasterNames.Count == 0) Run(Data.CreateMaterialShop());
+        foreach (var name in (Data.shopMaterialMasterNames ?? new List<string>()).OfType<string>().ToList())
+        {
+            var material = Run(Material.Create(name));
+            if (material == null) continue;
+            var owned = Data.GetCards<Material>().Where(m => m.IsEqual(name)).Sum(m => m.count);
+            if (owned >= 30 || Data.gold < 3 * Data.MaterialShopPrice(name, material)) continue;
+            if (Data.BuyShopMaterial(name, material)) Milestone("bought in the shop");
+        }
+    }
+
+    // ---- Party, gear, jobs ----
+
+    private void PartyWork()
+    {
+        if (!Seen(HelpBit.ShowPary)) return;
+        foreach (var monster in Data.GetCards<Monster>().Where(m => !m.inParty).OrderByDescending(m => m.Level).ToList())
+            if (monster.BuyInParty())
+            {
+                Milestone("first monster joins");
+                AdventureChannels.ShowHelpObserver.Publish(true);
+            }
+        PartyScreen();
+        // The cards screen levels every monster at home that has the copies for it.
+        foreach (var monster in Data.GetCards<Monster>().Where(m => m.inParty && !m.IsAdventure).ToList())
+            while (monster.CanLevelUp() && Data.gold > monster.GetBasePrice() + 100 && monster.TapLevelUp() == Creature.LevelUpResult.LevelUp) { }
+        foreach (var party in Data.Parties)
+        {
+            if (party.IsAdventure) continue;
+            Formation(party);
+            foreach (var creature in party.Creatures())
+            {
+                CreatureDialog(creature);
+                while (creature.CanLevelUp() && Data.gold > creature.GetBasePrice() + 100)
+                {
+                    if (creature.TapLevelUp() != Creature.LevelUpResult.LevelUp) break;
+                    Milestone("first level-up");
+                }
+                Jobs(creature);
+                Gear(creature);
+            }
+        }
+        PartyScreen();
+    }
+
+    private void Formation(Party party)
+    {
+        var slots = new[] { Party.Position.Vanguard2, Party.Position.Rearguard1, Party.Position.Rearguard2 };
+        var candidates = party.NotPartyCreatures().OfType<Monster>().ToList();
+        foreach (var slot in slots)
+        {
+            var current = slot switch
+            {
+                Party.Position.Vanguard2 => party.Vanguard2,
+                Party.Position.Rearguard1 => party.Rearguard1,
+                _ => party.Rearguard2,
+            };
+            var best = candidates.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).FirstOrDefault();
+            if (best == null) break;
+            if (current != null && current.Level >= best.Level) continue;
+            CreatureDialog(best);
+            if (slot == Party.Position.Vanguard2) Offer(HelpBit.MonsterInParty4, HelpBit.MonsterInParty3);
+            party.Add(slot, best);
+            candidates.Remove(best);
+            if (current is Monster freed) candidates.Add(freed);
+            Offer(HelpBit.MonsterInParty5, HelpBit.MonsterInParty4);
+            Milestone("monster in a party");
+        }
+    }
+
+    private void Gear(Creature creature)
+    {
+        Offer(HelpBit.EquipList);
+        bool Free(Equip e) => e.equipCreature == null && creature.IsEquip(e);
+        var weapon = Data.GetCards<Weapon>().Where(Free).OrderByDescending(w => w.MaxDamage).FirstOrDefault();
+        if (weapon != null && (creature.Weapon == null || weapon.MaxDamage > creature.Weapon.MaxDamage))
+        {
+            creature.Equip(Creature.Position.Weapon, weapon, false);
+            Milestone("first weapon worn");
+        }
+        var armor = Data.GetCards<Armor>().Where(a => a is not Skill && Free(a)).OrderByDescending(a => a.MaxDefense).FirstOrDefault();
+        if (armor != null && (creature.Armor == null || armor.MaxDefense > creature.Armor.MaxDefense))
+        {
+            creature.Equip(Creature.Position.Armor, armor, false);
+            Milestone("first armour worn");
+        }
+        var accessory = Data.GetCards<Accessory>().Where(Free).OrderByDescending(a => a.Level).FirstOrDefault();
+        if (accessory != null && creature.Accessory == null) creature.Equip(Creature.Position.Accessory, accessory, false);
+        foreach (var item in Data.GetCards<Item>().Where(i => i.equipCreature == null && i.count > 0).ToList())
+        {
+            var slot = Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => Creature.Position.Skill1 + i).Where(p => creature.SlotCard(p) == null).ToList();
+            if (slot.Count == 0) break;
+            creature.Equip(slot[^1], item, false);
+        }
+        if (creature.Weapon != null || creature.Armor != null) Offer(HelpBit.EquipCard, HelpBit.EquipList);
+    }
+
+    private void Jobs(Creature creature)
+    {
+        if (!Seen(HelpBit.Job1)) return;
+        Offer(HelpBit.Job3, HelpBit.Job2);
+        Offer(HelpBit.Job4, HelpBit.Job3);
+        var current = creature.CurrentJob();
+        var open = creature.CanSelectJob().Where(j => creature.IsSelectJob(j)).ToList();
+        if (open.Count > 0) Offer(HelpBit.Job5, HelpBit.Job4);
+        // Climb: a job nobody has taken yet first, else stay until the current job is well trained.
+        var next = open.FirstOrDefault(j => !SelectedJobs.Contains(j.Key))
+            ?? (current == null || current.level >= 5 ? open.Where(j => j.Key != current?.Key).OrderBy(j => creature.LearnedJob(j)?.level ?? 0).FirstOrDefault() : null);
+        if (next != null && (current == null || current.level >= 3 || !SelectedJobs.Contains(next.Key)) && next.Key != current?.Key)
+        {
+            Run(creature.SelectJob(next));
+            if (SelectedJobs.Add(next.Key)) Milestone("job " + next.Key);
+            Offer(HelpBit.Job6, HelpBit.Job5);
+        }
+        if (creature.CurrentJob() is { } job)
+        {
+            foreach (var entry in job.CanLearnSkills())
+            {
+                if (creature.CanLearn(entry) != Creature.LearnRefusal.None) continue;
+                if (Run(creature.LearnSkill(entry)) == Creature.LearnRefusal.None) Milestone("first skill learned");
+            }
+            var free = Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => Creature.Position.Skill1 + i).ToList();
+            foreach (var skill in creature.Skills().Where(s => s.GetRare() == Card.Rare.Action && s.equipCreature == null).ToList())
+            {
+                var empty = free.Where(p => creature.SlotCard(p) == null).ToList();
+                if (empty.Count == 0) break;
+                var slot = empty[0];
+                creature.Equip(slot, skill, false);
+                Offer(HelpBit.ActionSkill);
+            }
+        }
+    }
+
+    // ---- Setting out ----
+
+    private int Strength(Party party) => party.Creatures().Sum(c => c.Level * (c is Character ? 2 : 1));
+
+    private void SetOut(Party party)
+    {
+        var map = ChooseMap(party);
+        MapScene(map);
+        var caves = map.Caves();
+        var strength = Strength(party);
+        // An uncleared cave when the party looks ready for it; otherwise a timed search where it is safe.
+        var target = caves.FirstOrDefault(c => !c.IsClear && !c.IsDevelopment);
+        var timed = false;
+        if (target == null || (Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2))
+        {
+            var cleared = caves.Where(c => c.IsClear).ToList();
+            if (cleared.Count == 0) return;
+            // Looking for a material the village needs: a cleared cave where it is found.
+            var wanted = WantedMaterials();
+            // Every other run: the rest go where the party grows fastest.
+            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            if (search != null)
+            {
+                Offer(HelpBit.SearchMaterial);
+                target = search;
+            }
+            else
+            {
+                target = cleared.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? cleared.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault() ?? cleared[0];
+            }
+            timed = true;
+        }
+        Offer(HelpBit.CaveSearch);
+        if (target.Level > 5) Offer(HelpBit.Difficulty);
+        if (Gate(party, target) is string refused)
+        {
+            Log.Add(Elapsed + " " + target.masterName + ": " + refused + " gold " + Data.gold + " materials " + string.Join(",", Data.GetCards<Material>().Select(m => m.AssetName + "x" + m.count)));
+            return;
+        }
+        var now = DataCenter.GetNetworkTime()!.Value;
+        Run(target.master!.LoadLinks());
+        if (timed)
+        {
+            Offer(HelpBit.ReAdventure);
+            party.GoAdventure(map, target, strength < 12 ? 20 : strength < 40 ? 60 : 120, now, false);
+        }
+        else
+        {
+            party.GoAdventure(map, target, 0, now, false);
+            if (target.joinTimingStory.IsSet)
+            {
+                var talks = Run(ResourceMaster.Create<TalksMaster>(target.joinTimingStory));
+                if (talks != null) Story.Show(talks, false);
+            }
+        }
+        Offer(HelpBit.HowUsePrayer);
+        Runs++;
+    }
+
+    /// <summary>Materials short for the next level of the workshop or the lodge.</summary>
+    private HashSet<string> WantedMaterials()
+    {
+        var wanted = new HashSet<string>();
+        foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft })
+        {
+            var condition = Data.GetBuilding(kind)?.CurrentLevelUPCondition();
+            if (condition == null) continue;
+            foreach (var need in condition.needCards)
+                if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(need.materialCard)).Sum(m => m.count) < need.needCount) wanted.Add(need.MaterialKey);
+        }
+        return wanted;
+    }
+
+    private Map ChooseMap(Party party)
+    {
+        var maps = Data.Maps.OrderBy(m => int.Parse(m.masterName ?? "0")).ToList();
+        foreach (var map in maps)
+            if (map.Caves().Any(c => !c.IsClear)) { party.SetCurrentMap(map); return map; }
+        party.SetCurrentMap(maps.Last());
+        return maps.Last();
+    }
+
+    // ---- What is still missing ----
+
+
+
+    public static readonly string[] AllJobs = Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets/Model/Job"), "*.asset", SearchOption.AllDirectories)
+        .Select(p => Path.GetFileName(Path.GetDirectoryName(p)) + "/" + Path.GetFileNameWithoutExtension(p)).Order().ToArray();
+
+    public static readonly string[] AllRecipes = Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets/Model/CardRecipe"), "*.asset", SearchOption.AllDirectories)
+        .Select(p => Path.GetFileName(Path.GetDirectoryName(p)) + "/" + Path.GetFileNameWithoutExtension(p)).Order().ToArray();
+
+    /// <summary>What the game still holds back: caves of both maps, jobs, recipes, talks.</summary>
+    public List<string> Missing()
+    {
+        var missing = new List<string>();
+        if (Data.Maps.Count < 2) missing.Add("map 2");
+        foreach (var map in Data.Maps)
+            foreach (var cave in map.Caves())
+                if (!cave.IsClear) missing.Add("cave " + cave.masterName);
+        missing.AddRange(AllJobs.Where(j => !SelectedJobs.Contains(j)).Select(j => "job " + j));
+        missing.AddRange(AllRecipes.Where(r => !MadeRecipes.Contains(r)).Select(r => "recipe " + r));
+        foreach (var bit in Enum.GetValues<HelpBit>())
+            if (bit != HelpBit.None && !Data.IsShowHelp(bit)) missing.Add("help " + bit.TalkReference());
+        foreach (var bit in Enum.GetValues<StoryBit>())
+            if (bit != StoryBit.None && !Data.IsShowStory(bit)) missing.Add("story " + bit);
+        return missing;
+    }
+
+    public bool Done() => Missing().Count == 0;
+
+    // ---- The features a player pokes at once ----
+
+    public void TryTheSideFeatures()
+    {
+        if (!Seen(HelpBit.Job6)) return;
+        Offer(HelpBit.ShowMap);
+        Offer(HelpBit.FastPlayMode);
+        Offer(HelpBit.ChatMonster);
+        Offer(HelpBit.CardRecipes);
+        Offer(HelpBit.SearchMaterial);
+        Offer(HelpBit.SearchMaterialMap);
+        Offer(HelpBit.AllSell);
+        Offer(HelpBit.JobReset);
+        Offer(HelpBit.SubMember);
+    }
+
+    public void AdvanceClock(TimeSpan by, TimeSpan tick)
+    {
+        var end = scope.Clock.UtcNow + by;
+        while (scope.Clock.UtcNow < end)
+        {
+            scope.Clock.Advance(tick);
+            var now = DataCenter.GetNetworkTime();
+            if (now == null) continue;
+            foreach (var model in Data.GetLoopRunModels()) model.LoopProcessing(now.Value);
+            // A step that loads a master waits for it; the player's clock waits too, as a frame would.
+            for (var i = 0; i < 2000 && Data.parties.Any(p => p.adventureHistory?.status == AdventureHistory.Status.Wait); i++)
+                scope.PumpFor(TimeSpan.FromMilliseconds(1));
+            scope.PumpFor(TimeSpan.Zero);
+        }
+    }
+}

@@ -1,0 +1,352 @@
+#!/usr/bin/env python3
+"""Authoring pass over the masters in content/Assets/Model: cave rewards, stories, messages and
+battle pictures, the side caves, monster traits, allowed kinds and the job rewards.
+
+    python3 tools/content/author_content.py
+
+It is idempotent: running it again rewrites the same files. Texts live in cave_texts.py.
+"""
+import json
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from cave_texts import MESSAGES, NEW_CAVES_TEXT, FEATURES_TEXT  # noqa: E402
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
+M = os.path.join(ROOT, "Assets", "Model")
+LANGS = ["Japanese", "English", "French", "ChineseSimplified"]
+
+
+def load(rel):
+    with open(os.path.join(M, rel), encoding="utf-8") as f:
+        return json.load(f)
+
+
+def save(rel, data):
+    path = os.path.join(M, rel)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+
+
+def key(rel):
+    return "Assets/Model/" + rel
+
+
+def titles(t):
+    return [{"language": l, "title": x} for l, x in zip(LANGS, t)]
+
+
+def messages(t):
+    return [{"language": l, "message": x} for l, x in zip(LANGS, t)]
+
+
+def mon(name):
+    for folder in sorted(os.listdir(os.path.join(M, "Monster")), key=int):
+        if os.path.exists(os.path.join(M, "Monster", folder, name + ".asset")):
+            return "Monster/%s/%s.asset" % (folder, name)
+    raise KeyError(name)
+
+
+def mat(name):
+    for folder in sorted(os.listdir(os.path.join(M, "Material")), key=int):
+        if os.path.exists(os.path.join(M, "Material", folder, name + ".asset")):
+            return key("Material/%s/%s.asset" % (folder, name))
+    raise KeyError(name)
+
+
+def recipe(name):
+    if name is None:
+        return None
+    for folder in sorted(os.listdir(os.path.join(M, "CardRecipe")), key=int):
+        if os.path.exists(os.path.join(M, "CardRecipe", folder, name + ".asset")):
+            return key("CardRecipe/%s/%s.asset" % (folder, name))
+    raise KeyError(name)
+
+
+def job(name):
+    if name is None:
+        return None
+    for level in ("1", "2", "3"):
+        if os.path.exists(os.path.join(M, "Job", level, name + ".asset")):
+            return key("Job/%s/%s.asset" % (level, name))
+    raise KeyError(name)
+
+
+# ---- Monster traits: built-in feature skills ----
+# name: (level, icon, colour, ability fields)
+FEATURES = {
+    "Undead": (1, "skull-crossed-bones", "#c8c8d8", {"subKind": "Undead", "weakAttribute": ["Holy", "Fire"], "strongAttribute": ["Dark"]}),
+    "Wings": (1, "bat-wing", "#b0a0d0", {"subKind": "Fly", "weakAttribute": ["Wind"]}),
+    "Quick": (1, "sprint", "#f0e070", {"subKind": "FirstAction"}),
+    "Blast": (1, "fire-ray", "#f08040", {"subKind": "SelfDestructHP", "strongAttribute": ["Earth"], "weakAttribute": ["Thunder"]}),
+    "Giant": (1, "muscle-up", "#e0a070", {"subKind": "SuperhumanStrength"}),
+    "Hunter": (1, "target-arrows", "#e06060", {}),
+    "FireBody": (1, "flame", "#f06030", {"weakAttribute": ["Ice"], "strongAttribute": ["Fire"]}),
+    "Ooze": (1, "dripping-goo", "#80d080", {"weakAttribute": ["Fire"], "strongAttribute": ["Ice"]}),
+    "FrostFur": (1, "frozen-orb", "#a0d8ff", {"weakAttribute": ["Fire"], "invalidAttributes": ["Ice"]}),
+}
+TRAITS = {
+    "Slime": ["Ooze"], "Bat": ["Wings"], "Wolf": ["Quick"], "Spider": ["Hunter"], "Skeleton": ["Undead"],
+    "Harpy": ["Wings"], "Imp": ["Wings"], "Lizardman": ["Hunter"], "Ghost": ["Undead"], "Ogre": ["Giant"],
+    "Golem": ["Blast"], "Mummy": ["Undead"], "Werewolf": ["Quick", "FrostFur"], "Minotaur": ["Giant"],
+    "Gargoyle": ["Wings"], "Vampire": ["Undead", "Wings"], "Hydra": ["FireBody"], "Wyvern": ["Wings", "FireBody"],
+    "Dragon": ["FireBody"],
+}
+# Kinds of gear a monster may wear when it fights for the player.
+MONSTER_KINDS = {
+    "Goblin": (["Dagger", "Sword"], ["Clothes"], ["Helmet"]),
+    "Skeleton": (["Sword", "Spear"], ["HalfArmor"], ["Shield"]),
+    "Orc": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
+    "Lizardman": (["Spear", "Halberd"], ["HalfArmor"], ["Shield"]),
+    "Imp": (["Cane"], ["Clothes"], ["Hat", "Ring"]),
+    "Ogre": (["Axe", "LargeSword"], ["Armor"], ["Helmet", "Shield"]),
+    "Minotaur": (["Halberd", "Axe", "LargeSword"], ["Armor"], ["Helmet", "Shield"]),
+    "Mummy": ([], ["Clothes"], ["Amulet"]),
+    "Vampire": (["Dagger", "Sword"], ["Clothes"], ["Ring", "Amulet"]),
+    "Werewolf": (["Hand"], [], ["Gloves"]),
+}
+HERO_KINDS = {
+    "Hero": (["Sword", "Dagger"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
+    "Hero2": (["Bow", "Dagger"], ["Clothes"], ["Boots", "Gloves"]),
+    "Hero3": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
+    "Hero4": (["Cane", "Staff"], ["Clothes"], ["Hat", "Ring", "Amulet"]),
+    "Hero5": (["Dagger", "Ninja"], ["Clothes"], ["Boots", "Gloves"]),
+}
+
+pictures = []
+
+
+def write_features():
+    for name, (level, icon, colour, ab) in FEATURES.items():
+        ability = {"invalidAttributes": [], "strongAttribute": [], "weakAttribute": []}
+        ability.update(ab)
+        skill_ability = {"rare": "Features", "isMagic": False, "LCDetail": messages(FEATURES_TEXT[name][1])}
+        if name == "Hunter":
+            skill_ability["specialAttribute"] = "LittleHPTarget"
+        save("Skill/%d/Features/%s.asset" % (level, name), {
+            "class": "SkillMaster", "LCName": titles(FEATURES_TEXT[name][0]), "sprite": "Pictures/Skills/%s.png" % name,
+            "level": level, "maxLevel": 1, "skillAbility": skill_ability, "ability": ability,
+        })
+        pictures.append({"icon": icon, "out": "Pictures/Skills/%s.png" % name, "size": 128, "color": colour})
+
+
+def write_monsters():
+    for folder in os.listdir(os.path.join(M, "Monster")):
+        for f in os.listdir(os.path.join(M, "Monster", folder)):
+            name = f[:-6]
+            rel = "Monster/%s/%s" % (folder, f)
+            d = load(rel)
+            keep = [s for s in d.get("fixedSkillMasters", []) if "/Features/" not in s or s.split("/")[-1][:-6] not in FEATURES]
+            d["fixedSkillMasters"] = keep + [key("Skill/%d/Features/%s.asset" % (FEATURES[t][0], t)) for t in TRAITS.get(name, [])]
+            w, a, c = MONSTER_KINDS.get(name, ([], [], []))
+            d["ability"]["weaponKinds"], d["ability"]["armorKinds"], d["ability"]["accessoryKinds"] = w, a, c
+            save(rel, d)
+
+
+def write_heroes():
+    for name, (w, a, c) in HERO_KINDS.items():
+        rel = "Character/%s.asset" % name
+        d = load(rel)
+        d["ability"]["weaponKinds"], d["ability"]["armorKinds"], d["ability"]["accessoryKinds"] = w, a, c
+        save(rel, d)
+
+
+# ---- Caves ----
+# cave: (1-star recipe, 3-star recipe, 1-star job, 3-star job, join story, before-clear story, reward story)
+REWARDS = {
+    "Cave1": ("Knife", "Antidote", None, None, "Story/FirstCaveSearch", None, "Story/BuildingSearch"),
+    "Cave2": ("LeatherBoots", "Torch", "Archer", None, "Story/CreateMonster", "Cave/Cave2Boss", None),
+    "Cave3": ("ShortBow", "RoundShield", "Fighter", None, None, None, None),
+    "Cave4": ("LeatherArmor", "CottonRobe", "Thief", None, None, None, "Story/CollectMonster"),
+    "Cave5": ("IronHelm", "ShortSword", "Priest", None, None, None, "Story/FirstJob"),
+    "Cave6": ("HandAxe", "Breastplate", "Mage", None, None, None, None),
+    "Cave7": ("Katana", "LeatherGloves", "Berserker", None, None, None, None),
+    "Cave8": ("LongSword", "PointyHat", "Wizard", None, None, None, None),
+    "Cave9": ("ChainMail", "Wand", "Cleric", None, None, None, None),
+    "Cave10": ("BattleAxe", "FlameSword", None, None, None, None, "Cave/Cave10Reward"),
+    "Cave11": ("Gauntlets", "GemPendant", "Knight", None, None, None, None),
+    "Cave12": ("LamellarArmor", "KnightShield", "Sage", None, None, None, None),
+    "Cave13": ("OrbWand", "OakStaff", "Monk", None, None, None, None),
+    "Cave14": ("HolyStaff", "Claymore", "Paladin", None, None, None, None),
+    "Cave15": ("LongBow", "Ether", "BowSniper", None, None, None, None),
+    "Cave16": ("ThrowingKnives", "Musket", "Ninja", None, None, None, None),
+    "Cave17": ("Potion", "Slingshot", None, None, None, None, "Story/FoundRecipe"),
+    "Cave18": ("HookSpear", "ParryingDagger", None, None, None, None, None),
+    "Cave19": ("SilkKimono", "Hood", None, None, None, None, None),
+    "Cave20": ("IronGreaves", "Halberd", None, None, None, None, None),
+    "Cave21": ("SilverRing", "Stiletto", None, None, None, None, None),
+    "Cave22": ("FireBomb", "HiPotion", None, None, None, None, None),
+    "Cave23": ("WingedBoots", None, None, None, None, None, None),
+}
+# The side caves: map, level, position, front, back, boss front, boss back, boss levels, boss time, materials, traps, kind, picture
+NEW_CAVES = {
+    "Cave17": (1, 2, (4, 7), ["Slime", "Rat"], ["Bat"], [], [], 2, 0, ["Mushroom", "Honeycomb", "Stone"], ["Tripwire"], "Normal", ("flower-emblem", "#f0a0c0"), [("Honeycomb", 1)]),
+    "Cave18": (1, 8, (9, 8), ["Goblin", "Boar"], ["Bat"], ["Goblin", "Wolf"], [], 3, 5, ["IronOre", "Stone", "Fang"], ["Pitfall", "Tripwire"], "Normal", ("mountain-cave", "#c0a080"), []),
+    "Cave19": (1, 12, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
+    "Cave20": (1, 18, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
+    "Cave21": (1, 22, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
+    "Cave22": (2, 34, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
+    "Cave23": (2, 42, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+}
+# Battle backgrounds: cave -> (icon, colour, backdrop)
+BATTLE = {
+    "Cave1": ("cave-entrance", "#3f6a3a", "#161a14"), "Cave2": ("forest", "#2f5a35", "#121812"),
+    "Cave3": ("mountains", "#6a5038", "#1a1410"), "Cave4": ("spider-web", "#5a5a70", "#121218"),
+    "Cave5": ("tombstone", "#55556a", "#101016"), "Cave6": ("campfire", "#7a4a20", "#1a1008"),
+    "Cave7": ("lightning-tree", "#6a6a30", "#12120a"), "Cave8": ("mine-wagon", "#4a4038", "#120f0c"),
+    "Cave9": ("stone-pile", "#50505c", "#111114"), "Cave10": ("desert", "#7a6838", "#1a160c"),
+    "Cave11": ("wolf-howl", "#50607a", "#0e1118"), "Cave12": ("frozen-block", "#4a6a80", "#0c1218"),
+    "Cave13": ("gargoyle", "#55555f", "#101012"), "Cave14": ("castle", "#4a3060", "#100a14"),
+    "Cave15": ("volcano", "#803828", "#1a0a08"), "Cave16": ("dragon-head", "#7a6020", "#181206"),
+    "Cave17": ("grass", "#4a7a3a", "#121a10"), "Cave18": ("mountain-cave", "#5a4a38", "#14100c"),
+    "Cave19": ("pine-tree", "#2a5a38", "#0c140e"), "Cave20": ("mining", "#6a4a28", "#160f08"),
+    "Cave21": ("crystal-cluster", "#3a6070", "#0a1216"), "Cave22": ("lava", "#7a3020", "#180806"),
+    "Cave23": ("mountains", "#4a5068", "#0e1016"),
+}
+
+
+def cave_rel(name):
+    n = int(name[4:])
+    return "Cave/%d/%s.asset" % (1 if n <= 10 or (17 <= n <= 21) else 2, name)
+
+
+def write_new_caves():
+    for name, (map_no, level, pos, front, back, bossf, bossb, addboss, enc, mats, traps, kind, (icon, colour), had) in NEW_CAVES.items():
+        text = NEW_CAVES_TEXT[name]
+        d = {
+            "class": "CaveMaster", "LCName": titles(text[0]), "LCDetail": messages(text[1]),
+            "position": {"x": pos[0], "y": pos[1]}, "level": level, "kind": kind,
+            "spriteMasterReference": key("Cave/Sprite/%s.asset" % name), "battleSpriteMasterReference": None,
+            "isFirstLight": False, "isHidden": False, "isDevelopment": False,
+            "enemyEncounterLevel": 4, "chestEncounterLevel": 7, "trapEncounterLevel": 3, "goldEncounterLevel": 5,
+            "frontMonsterMasters": [key(mon(m)) for m in front], "backMonsterMasters": [key(mon(m)) for m in back],
+            "materialMasters": [mat(m) for m in mats],
+            "traps": [key("Map/Adventure/Trap/%s.asset" % t) for t in traps],
+            "messages": [],
+            "needItem": None,
+            "clearConditions": {"hadMaterials": [{"materialMaster": mat(m), "count": c} for m, c in had], "defeatMonsters": []},
+            "bossFrontMonsterMasters": [key(mon(m)) for m in bossf], "bossBackMonsterMasters": [key(mon(m)) for m in bossb],
+            "addBossLevel": addboss, "bossEncount": enc, "bossMusic": "Boss1" if level < 20 else "Boss2",
+            "cardRecipeMaster": None, "jobMaster": None, "clearMapMaster": None,
+            "treeStarCardRecipeMaster": None, "treeStarJobMaster": None,
+            "joinTimingStory": None, "beforeClearTimingStory": None, "getRewardStory": None,
+        }
+        save(cave_rel(name), d)
+        save("Cave/Sprite/%s.asset" % name, {"class": "SpriteMaster", "sprite": "Pictures/Caves/%s.png" % name})
+        pictures.append({"icon": icon, "out": "Pictures/Caves/%s.png" % name, "size": 192, "color": colour, "background": "#2b2b3a"})
+    for map_no in (1, 2):
+        rel = "Map/%d.asset" % map_no
+        d = load(rel)
+        for name, layout in NEW_CAVES.items():
+            k = key(cave_rel(name))
+            if layout[0] == map_no and k not in d["caves"]:
+                d["caves"].append(k)
+        # The map lists its caves from the easiest to the hardest.
+        d["caves"].sort(key=lambda k: load(k[len("Assets/Model/"):])["level"])
+        save(rel, d)
+
+
+def write_caves():
+    for name, (r1, r3, j1, j3, join, before, reward) in REWARDS.items():
+        rel = cave_rel(name)
+        d = load(rel)
+        d["cardRecipeMaster"], d["treeStarCardRecipeMaster"] = recipe(r1), recipe(r3)
+        d["jobMaster"], d["treeStarJobMaster"] = job(j1), job(j3)
+        d["joinTimingStory"] = key("Helps/%s.asset" % join) if join else None
+        d["beforeClearTimingStory"] = key("Helps/%s.asset" % before) if before else None
+        d["getRewardStory"] = key("Helps/%s.asset" % reward) if reward else None
+        present = {m["LCMessage"][1]["message"] for m in d["messages"]}
+        d["messages"] += [{"LCMessage": messages(m)} for m in MESSAGES.get(name, []) if m[1] not in present]
+        d["battleSpriteMasterReference"] = key("Cave/Sprite/Battle%s.asset" % name)
+        save(rel, d)
+        icon, colour, backdrop = BATTLE[name]
+        save("Cave/Sprite/Battle%s.asset" % name, {"class": "SpriteMaster", "sprite": "Pictures/Caves/Battle/%s.png" % name})
+        pictures.append({"icon": icon, "out": "Pictures/Caves/Battle/%s.png" % name, "size": 540, "color": colour, "background": backdrop})
+
+
+def tune():
+    # Every cave starts from the default battle weight.
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            d = load("Cave/%s/%s" % (folder, f))
+            d["enemyEncounterLevel"] = 2 if f in ("Cave1.asset", "Cave17.asset") else 4
+            save("Cave/%s/%s" % (folder, f), d)
+    # The workshop and the lodge are first built for gold alone: the tutorial waits on them
+    # before any cave can be searched again, so they cannot wait on a lucky find.
+    for b in ("Craft", "MonsterShop"):
+        d = load("Building/%s.asset" % b)
+        d["needLevelUps"][0]["needCards"] = []
+        save("Building/%s.asset" % b, d)
+    # The first cave's recipe is made from what the first caves give.
+    d = load("CardRecipe/1/Knife.asset")
+    d["needRecipeCards"] = [{"materialCard": mat("Stone"), "needCount": 1}, {"materialCard": mat("Wood"), "needCount": 1}]
+    save("CardRecipe/1/Knife.asset", d)
+    # The first two caves are gentle with a new hero alone: few battles, chests soon, one mild
+    # trap. Between them they always give what the first knife is made of.
+    for name, found, needs in (("Cave1", ("Mushroom", "Wood"), ("Mushroom", "Wood")), ("Cave17", ("Stone", "Honeycomb"), ("Stone",))):
+        d = load("Cave/1/%s.asset" % name)
+        d["materialMasters"] = [mat(m) for m in found]
+        d["clearConditions"]["hadMaterials"] = [{"materialMaster": mat(m), "count": 1} for m in needs]
+        d["backMonsterMasters"] = []
+        d["traps"] = [key("Map/Adventure/Trap/Tripwire.asset")]
+        d["trapEncounterLevel"] = 1
+        d["chestEncounterLevel"] = 12
+        save("Cave/1/%s.asset" % name, d)
+    # Hide, for the boots of the second cave, is found there too.
+    d = load("Cave/1/Cave2.asset")
+    if mat("Hide") not in d["materialMasters"]:
+        d["materialMasters"].append(mat("Hide"))
+    save("Cave/1/Cave2.asset", d)
+    # The grove's goblin chiefs are far beyond a new hero alone: the first defeat is met here.
+    d = load("Cave/1/Cave3.asset")
+    d["bossFrontMonsterMasters"] = [key(mon("Boar"))]
+    d["bossBackMonsterMasters"] = [key(mon("Bat"))]
+    d["addBossLevel"] = 2
+    save("Cave/1/Cave3.asset", d)
+    d = load("Cave/1/Cave2.asset")
+    d["bossFrontMonsterMasters"] = [key(mon("Goblin"))]
+    d["bossBackMonsterMasters"] = []
+    d["addBossLevel"] = 3
+    d["bossEncount"] = 3
+    d["frontMonsterMasters"] = [key(mon("Goblin")), key(mon("Rat"))]
+    save("Cave/1/Cave2.asset", d)
+
+
+# How far into the caves each building's next level reaches: its materials come from caves up to
+# this level times the building's level, so a level is in reach once those caves are open.
+LADDER_REACH = {"MonsterShop": 1, "Craft": 2, "Mine": 2, "Temple": 2, "Warehouse": 2, "Safe": 3, "Party": 4}
+
+
+def write_ladders():
+    first_found = {}
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            d = load("Cave/%s/%s" % (folder, f))
+            for m in d["materialMasters"]:
+                first_found[m] = min(first_found.get(m, 999), d["level"])
+    by_level = sorted(first_found.items(), key=lambda kv: (kv[1], kv[0]))
+    for name, reach in LADDER_REACH.items():
+        d = load("Building/%s.asset" % name)
+        for i in range(1, len(d["needLevelUps"])):
+            target = i + 1
+            usable = [m for m, lv in by_level if lv <= reach * target]
+            picks = usable[-2:]
+            d["needLevelUps"][i]["needCards"] = [
+                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 3 + 2 * target} for m in picks]
+        save("Building/%s.asset" % name, d)
+
+
+write_features()
+write_monsters()
+write_heroes()
+write_new_caves()
+tune()
+write_caves()
+write_ladders()
+with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
+    json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)
+    f.write("\n")
+print("caves", len(REWARDS), "pictures", len(pictures))

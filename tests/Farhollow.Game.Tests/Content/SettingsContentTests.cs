@@ -3,40 +3,23 @@ using Farhollow.Game.Effects;
 /// <summary>The settings, credit, backup and chat layouts: every key they declare, in four languages, and their pictures.</summary>
 public class SettingsContentTests
 {
-    private static readonly SystemLanguage[] Languages = { SystemLanguage.Japanese, SystemLanguage.English, SystemLanguage.French, SystemLanguage.ChineseSimplified };
-
-    private static readonly Dictionary<string, string> Placeholders = new()
-    {
-        ["ShowChatName"] = "%1", ["MaxLength"] = "%1", ["DoublePost"] = "%1",
-    };
-
     [Fact]
     public void Every_declared_key_has_its_text_in_four_languages()
     {
         var problems = new List<string>();
         foreach (var (reference, _, oneLine, multiLine) in SettingsLayouts.All)
         {
+            var table = "Layouts/" + reference;
+            var placeholders = new Dictionary<string, string[]> { ["ShowChatName"] = new[] { "%1" }, ["MaxLength"] = new[] { "%1" }, ["DoublePost"] = new[] { "%1" } };
+            if (reference == ChatDialog.Reference) placeholders["Title"] = new[] { "%1" };
+            problems.AddRange(LayoutTextCheck.Problems(table, string.Join(",", oneLine), string.Join(",", multiLine), placeholders).Select(p => reference + ": " + p));
+            // Each key the table holds is one the layout declares.
             var file = TextResources.FileOf(LayoutTexts.TablePath(reference));
-            Assert.True(File.Exists(file), file);
-            var table = TextResources.ParseTable(File.ReadAllText(file), file);
-            var keys = table.oneLine.Select(e => e.key).Concat(table.multiLine.Select(e => e.key)).ToList();
-            problems.AddRange(keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => reference + ": " + g.Key + " twice"));
-            problems.AddRange(keys.Except(oneLine.Concat(multiLine)).Select(k => reference + ": " + k + " is not declared"));
-            foreach (var key in oneLine)
-                foreach (var language in Languages)
-                    Check(reference, key, language, table.oneLine.FirstOrDefault(e => e.key == key)?.LCValue.FirstOrDefault(t => t.language == language)?.title);
-            foreach (var key in multiLine)
-                foreach (var language in Languages)
-                    Check(reference, key, language, table.multiLine.FirstOrDefault(e => e.key == key)?.LCValue.FirstOrDefault(t => t.language == language)?.message);
+            var master = TextResources.ParseTable(File.ReadAllText(file), file);
+            problems.AddRange(master.oneLine.Select(e => e.key).Concat(master.multiLine.Select(e => e.key))
+                .Except(oneLine.Concat(multiLine)).Select(k => reference + ": " + k + " is not declared"));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-
-        void Check(string reference, string key, SystemLanguage language, string? text)
-        {
-            if (string.IsNullOrWhiteSpace(text)) problems.Add(reference + ": " + key + " in " + language);
-            else if ((Placeholders.TryGetValue(key, out var mark) || (reference == ChatDialog.Reference && key == "Title" && (mark = "%1") != null)) && !text.Contains(mark))
-                problems.Add(reference + ": " + key + " in " + language + " has no " + mark);
-        }
     }
 
     [Theory]

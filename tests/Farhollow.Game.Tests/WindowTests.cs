@@ -54,6 +54,20 @@ public class WindowTests
         Assert.Contains(args[0], e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--ui-demo" }, true, null)]
+    [InlineData(new[] { "--ui-demo", "--frames", "3" }, true, null)]
+    [InlineData(new[] { "--ui-demo", "settings" }, false, "settings")]
+    [InlineData(new[] { "--ui-demo", "chat" }, false, "chat")]
+    public void The_demo_option_opens_the_sample_dialog_or_a_named_window(string[] args, bool sample, string? window)
+    {
+        var options = UIOptions.Extract(args, out _);
+        Assert.Equal(sample, options.Demo);
+        Assert.Equal(window, options.DemoDialog);
+        var e = Assert.Throws<ArgumentException>(() => UIOptions.Extract(new[] { "--ui-demo", "shop" }, out _));
+        Assert.Contains("--ui-demo", e.Message);
+    }
+
     [Fact]
     public void Options_are_read()
     {

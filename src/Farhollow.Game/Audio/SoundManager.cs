@@ -30,7 +30,8 @@ public sealed class SoundManager : IDisposable
     private readonly IAudioSource? audioSourceMenuSe;
     private readonly Dictionary<string, IAudioClip> menuSeAudioClipList = new(StringComparer.Ordinal);
     private readonly List<FadeRoutine> fadeRoutineList = new();
-    private readonly FrameTimerQueue timers = new();
+    private readonly FrameTimerQueue ownTimers = new();
+    private IFrameTimers? frameTimers;
     private readonly Dictionary<string, SharedClip> musicClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAudioClip?> soundClips = new(StringComparer.Ordinal);
     private readonly List<SharedClip> pendingUnloads = new();
@@ -84,8 +85,14 @@ public sealed class SoundManager : IDisposable
 
     public IAudioBackend Backend => backend;
 
-    /// <summary>The frame-time timers this manager advances in <see cref="Update"/>; the music player's releases run on them.</summary>
-    public IFrameTimers Timers => timers;
+    /// <summary>
+    /// The frame-time timers the music player's releases run on: the window's frame scheduler once
+    /// <see cref="UseTimers"/> put it in, else a queue of its own that <see cref="Update"/> advances.
+    /// </summary>
+    public IFrameTimers Timers => frameTimers ?? ownTimers;
+
+    /// <summary>Runs the timers on the window's frame scheduler (what was queued on its own still fires in Update).</summary>
+    public void UseTimers(IFrameTimers timers) => frameTimers = timers;
 
     /// <summary>While true every play request is ignored. Nothing in the game sets it.</summary>
     public bool IsPaused { get; private set; }
@@ -269,7 +276,7 @@ public sealed class SoundManager : IDisposable
             foreach (var fade in fadeRoutineList.ToArray()) fade.Step();
             fadeRoutineList.RemoveAll(f => f.Done);
         }
-        timers.Advance(deltaSeconds);
+        ownTimers.Advance(deltaSeconds);
         backend.Update(deltaSeconds);
         if (pendingUnloads.Count > 0) UnloadReleasedClips();
     }

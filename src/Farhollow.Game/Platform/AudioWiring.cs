@@ -22,7 +22,8 @@ public sealed class AudioWiring : IFrameParticipant
 
     public void Start(GameHost host)
     {
-        SoundManager.Open(SoundManager.ForWindow(host.HasAudio));
+        var manager = SoundManager.Open(SoundManager.ForWindow(host.HasAudio));
+        if (UIRoot.Current is { } root) manager.UseTimers(root.Scheduler);
         var audio = new ShellAudio();
         Shell.Sound = audio;
         Shell.Music = audio;

@@ -22,6 +22,9 @@ public sealed class SceneWatcher : IFrameParticipant
     /// <summary>The living watcher; none before the first one started.</summary>
     public static SceneWatcher? Instance { get; private set; }
 
+    /// <summary>Told true when the window goes to the background and false when it is back, before the pause or resume.</summary>
+    public static Action<bool>? BackgroundChanged;
+
     /// <summary>Sets the engine's frame rate; the window puts raylib in.</summary>
     public static Action<int> SetTargetFrameRate = _ => { };
 
@@ -157,6 +160,9 @@ public sealed class SceneWatcher : IFrameParticipant
         if (wasActive == null) { wasActive = active; return; }
         if (active == wasActive) return;
         wasActive = active;
+        // The platform hears of it first, so what the pause schedules knows the game is away.
+        try { BackgroundChanged?.Invoke(!active); }
+        catch (Exception e) { Util.ErrorLog("The background change could not be passed on\n" + e); }
         if (active) DataCenter.BecomeActive();
         else
         {

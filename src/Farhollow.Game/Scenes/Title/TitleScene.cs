@@ -92,6 +92,7 @@ public sealed class TitleScene : Scene
     protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);
+        LocalNotificationHandle.CheckPermission();
         versionText.SetPlainText("Version " + VersionString());
         tipsPanel.SetActive(false);
         backgroundImage2.SetActive(false);

@@ -8,6 +8,12 @@ using Farhollow.Game.UI.Widgets;
 /// </summary>
 public sealed class SettingsWorld : IDisposable
 {
+    // What loading a game wires into the process, put back on dispose for the tests that follow.
+    private readonly IGameStateView gameState = Settings.GameStateView;
+    private readonly Func<int, bool> usePrayer = Confirmation.UsePrayer;
+    private readonly Func<string, object[], string> systemText = LocalNotificationHandle.SystemText;
+    private readonly bool shouldSave = Settings.ShouldSave;
+
     public SettingsWorld(bool newGame = true)
     {
         Game = new GameScope();
@@ -70,5 +76,9 @@ public sealed class SettingsWorld : IDisposable
         SettingsRowDialogs.Reset();
         UI.Dispose();
         Game.Dispose();
+        Settings.GameStateView = gameState;
+        Confirmation.UsePrayer = usePrayer;
+        LocalNotificationHandle.SystemText = systemText;
+        Settings.ShouldSave = shouldSave;
     }
 }

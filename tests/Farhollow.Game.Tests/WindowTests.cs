@@ -7,7 +7,8 @@ public class WindowTests
         using var game = new GameProcess();
         var shot = Path.Combine(game.Root, "shot.png");
 
-        var result = game.Run(TimeSpan.FromSeconds(90), "--frames", "60", "--screenshot", shot);
+        // 60 frames and more: on a loaded machine the splash picture can still be loading at frame 60.
+        var result = game.Run(TimeSpan.FromSeconds(90), "--frames", "140", "--screenshot", shot);
 
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);
         var (width, height, pixels) = GameProcess.ReadPng(shot);

@@ -1,81 +1,98 @@
 using BenchmarkDotNet.Attributes;
-using Storage;
+using BenchmarkDotNet.Engines;
 
 /// <summary>
-/// The start-up load of a saved game with 5,000 objects spread over the twelve class folders,
-/// and a save pass that finds 100 of them changed.
+/// The start-up load and the save pass of a saved game the game itself wrote (see
+/// <see cref="BenchWorld"/>: every master loads again), at 1x, 10x and 100x the saved objects.
+/// The load is pumped as the frame loop pumps it: once per 30 Hz frame, the rest of the frame
+/// left to the window, so every await that goes round the main-thread queue costs a frame as
+/// it does in the game. Each load starts with an empty master cache, as a start of the game does.
 /// </summary>
 [MemoryDiagnoser]
-public class LoadBenchmarks
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+public class LoadBenchmarks : WorldBenchmarks
 {
-    public const int Objects = 5000;
-    public const int Dirty = 100;
+    private const double FrameMs = 1000.0 / 30;
 
-    private string folder = "";
-    private MainThreadDispatcher? dispatcher;
-    private GameData? data;
-
-    private static readonly Func<Model>[] Kinds =
+    [IterationSetup(Target = nameof(StagedLoad))]
+    public void FreshStart()
     {
-        () => new Party(), () => new Character(), () => new Monster(), () => new Weapon(), () => new Armor(), () => new Accessory(),
-        () => new Item(), () => new Material(), () => new CardRecipe(), () => new Job(), () => new Map(), () => new Building(),
-    };
+        Model.PooLResourceMasters.Clear();
+        ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
+        DataCenter.ResetForTests();
+    }
+
+    [Benchmark(Description = "staged load, frame-paced")]
+    public int StagedLoad()
+    {
+        var frames = 0;
+        while (!DataCenter.loaded)
+        {
+            var start = DateTime.UtcNow;
+            world!.Dispatcher.Pump();
+            if (!DataCenter.startLoading) DataCenter.Load();
+            frames++;
+            var left = FrameMs - (DateTime.UtcNow - start).TotalMilliseconds;
+            if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+        }
+        data = DataCenter.data!;
+        models = data.GetSaveModels();
+        if (models.Count(m => !m.IsMasterLoadFailed()) != models.Count) throw new InvalidOperationException("a master did not load");
+        return frames;
+    }
+}
+
+/// <summary>
+/// The save pass of the same saved games with 100 objects changed (all of them below 100): what
+/// the frame that starts it pays (the changed objects' bytes taken), and the time until its
+/// worker has written every file.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 150)]
+public class SavePassBenchmarks : WorldBenchmarks
+{
+
+    [IterationSetup]
+    public void MarkDirty()
+    {
+        data!.FinishSavePass();
+        var step = Math.Max(1, models.Count / 100);
+        for (var i = 0; i < models.Count; i += step) models[i].Save();
+    }
+
+    [Benchmark(Description = "save pass, 100 dirty: the frame's part")]
+    public void SavePassOnFrame() => data!.StartSavePass();
+
+    [Benchmark(Description = "save pass, 100 dirty: until written")]
+    public void SavePassWhole()
+    {
+        data!.StartSavePass();
+        data.FinishSavePass();
+    }
+}
+
+/// <summary>A saved game of 1x, 10x or 100x the saved objects, written by the game and loaded once.</summary>
+public abstract class WorldBenchmarks
+{
+    [Params(50, 500, 5000)]
+    public int Objects;
+
+    protected BenchWorld? world;
+    protected GameData? data;
+    protected List<Model> models = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "farhollow-bench-load-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        FileUtils.PlatformDataPath = folder;
-        FileUtils.Load();
-        Settings.ProductionMode = true;
-        GameLog.ToStandardError = false;
-        // Nothing answers here: the load's network-time request fails quietly.
-        NetworkTimeSettings.Current = new NetworkTimeSettings(new[] { "127.0.0.1:9" }, TimeSpan.FromMilliseconds(100));
-        dispatcher = MainThreadDispatcher.Install();
-
-        var store = new StorageManager();
-        var state = new GameData { userId = "bench" };
-        state.SetFileName(DataCenter.GameDataId);
-        state.ForceSave(store);
-        for (var i = 0; i < Objects; i++)
-        {
-            var model = Kinds[i % Kinds.Length]();
-            if (model is Map map)
-                for (var c = 0; c < 5; c++) map.caves.Add(new Cave { masterName = "Cave" + c, clearCount = c, gotMonsters = { "1/Slime" } });
-            if (model is Creature creature) creature.level = i % 40;
-            model.ForceSave(store);
-        }
-        Load();
-    }
-
-    private void Load()
-    {
-        DataCenter.ResetForTests();
-        DataCenter.Load();
-        if (!dispatcher!.RunUntil(DataCenter.LoadTask!, TimeSpan.FromMinutes(2))) throw new TimeoutException("load");
-        data = DataCenter.data!;
-        if (data.GetSaveModels().Count != Objects) throw new InvalidOperationException("loaded " + data.GetSaveModels().Count);
+        world = BenchWorld.Open(Objects);
+        data = world.Load();
+        models = data.GetSaveModels();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        DataCenter.ResetForTests();
-        if (dispatcher != null) MainThreadDispatcher.Uninstall(dispatcher);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        data?.FinishSavePass();
+        world?.Dispose();
     }
-
-    [Benchmark(Description = "staged load, 5,000 objects")]
-    public void StagedLoad() => Load();
-
-    [IterationSetup(Target = nameof(SavePass))]
-    public void MarkDirty()
-    {
-        var models = data!.GetSaveModels();
-        for (var i = 0; i < Dirty; i++) models[i * (Objects / Dirty)].Save();
-    }
-
-    [Benchmark(Description = "save pass, 100 dirty of 5,000")]
-    public void SavePass() => data!.SaveProc();
 }

@@ -60,9 +60,12 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FramesPerSecond);
 
-        NativeLog.Quietly(Raylib.InitAudioDevice);
+        // The probe talks to ALSA too, so its start-up lines go to the log like the device's own.
+        var nullDevice = false;
+        NativeLog.Quietly(() => nullDevice = NullSoundDevice.IsDefault());
+        if (!nullDevice) NativeLog.Quietly(Raylib.InitAudioDevice);
         audioOpen = Raylib.IsAudioDeviceReady();
-        NativeLog.ReportSound(audioOpen);
+        NativeLog.ReportSound(audioOpen, nullDevice);
 
         foreach (var participant in participants) participant.Start(this);
 

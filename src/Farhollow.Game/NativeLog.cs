@@ -77,14 +77,16 @@ public static class NativeLog
     }
 
     /// <summary>The console's one line about sound; start-up is over from here on.</summary>
-    public static void ReportSound(bool on)
+    public static void ReportSound(bool on, bool nullDevice = false)
     {
         startedUp = true;
         lock (caught) caught.Clear();
         var log = GameLog.FilePath;
         Console.Error.WriteLine(on
             ? "Farhollow: sound is on"
-            : "Farhollow: no sound device could be opened; playing without sound" + (log == null ? "" : " (details in " + log + ")"));
+            : nullDevice
+                ? "Farhollow: the sound device is ALSA's null device; playing without sound"
+                : "Farhollow: no sound device could be opened; playing without sound" + (log == null ? "" : " (details in " + log + ")"));
     }
 
     /// <summary>Standard output and error turned to a file for a while, then put back.</summary>

@@ -104,9 +104,18 @@ MONSTER_KINDS = {
     "Imp": (["Cane"], ["Clothes"], ["Hat", "Ring"]),
     "Ogre": (["Axe", "LargeSword"], ["Armor"], ["Helmet", "Shield"]),
     "Minotaur": (["Halberd", "Axe", "LargeSword"], ["Armor"], ["Helmet", "Shield"]),
-    "Mummy": ([], ["Clothes"], ["Amulet"]),
     "Vampire": (["Dagger", "Sword"], ["Clothes"], ["Ring", "Amulet"]),
     "Werewolf": (["Hand"], [], ["Gloves"]),
+    "Golem": (["Axe", "LargeSword"], ["Armor"], ["Shield", "Gloves"]),
+    "Ghost": (["Cane", "Staff"], ["Clothes"], ["Ring", "Amulet"]),
+    "Mummy": (["Sword", "Axe"], ["Clothes"], ["Amulet"]),
+    "Harpy": (["Bow"], ["Clothes"], ["Boots"]),
+    "Gargoyle": (["Spear", "Halberd"], ["Armor"], ["Helmet"]),
+    "Spider": ([], [], ["Ring"]),
+    "Wolf": ([], [], ["Boots"]),
+    "Boar": ([], [], ["Helmet"]),
+    "Hydra": ([], [], ["Ring", "Amulet"]),
+    "Wyvern": ([], [], ["Ring", "Amulet"]),
 }
 HERO_KINDS = {
     "Hero": (["Sword", "Dagger"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
@@ -146,10 +155,23 @@ def write_monsters():
             save(rel, d)
 
 
+# A hero grows like the monsters it meets: it leads, and its fall ends the run. Each hero keeps
+# its own shape (growth per level, by stat) on the first level's block.
+HERO_GROWTH = {
+    "Hero": {"HP": 14, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 2},
+    "Hero2": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
+    "Hero3": {"HP": 16, "MP": 2, "Attack": 5, "Defense": 3, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
+    "Hero4": {"HP": 10, "MP": 5, "Attack": 2, "Defense": 1, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 4, "MentalPower": 3},
+    "Hero5": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
+}
+
+
 def write_heroes():
     for name, (w, a, c) in HERO_KINDS.items():
         rel = "Character/%s.asset" % name
         d = load(rel)
+        for stat, growth in HERO_GROWTH[name].items():
+            d["ability"]["Growth" + stat] = growth
         d["ability"]["weaponKinds"], d["ability"]["armorKinds"], d["ability"]["accessoryKinds"] = w, a, c
         save(rel, d)
 
@@ -160,9 +182,11 @@ REWARDS = {
     "Cave1": ("Knife", "Antidote", None, None, "Story/FirstCaveSearch", None, "Story/BuildingSearch"),
     "Cave2": ("LeatherBoots", "Torch", "Archer", None, "Story/CreateMonster", "Cave/Cave2Boss", None),
     "Cave3": ("ShortBow", "RoundShield", "Fighter", None, None, None, None),
-    "Cave4": ("LeatherArmor", "CottonRobe", "Thief", None, None, None, "Story/CollectMonster"),
+    "Cave4": ("LeatherArmor", "CottonRobe", "Thief", None, None, None, None),
     "Cave5": ("IronHelm", "ShortSword", "Priest", None, None, None, "Story/FirstJob"),
-    "Cave6": ("HandAxe", "Breastplate", "Mage", None, None, None, None),
+    # The level-up talk closes every cave until some card can level up: it waits until the
+    # parties have brought home copies enough.
+    "Cave6": ("HandAxe", "Breastplate", "Mage", None, None, None, "Story/CollectMonster"),
     "Cave7": ("Katana", "LeatherGloves", "Berserker", None, None, None, None),
     "Cave8": ("LongSword", "PointyHat", "Wizard", None, None, None, None),
     "Cave9": ("ChainMail", "Wand", "Cleric", None, None, None, None),
@@ -184,13 +208,88 @@ REWARDS = {
 # The side caves: map, level, position, front, back, boss front, boss back, boss levels, boss time, materials, traps, kind, picture
 NEW_CAVES = {
     "Cave17": (1, 2, (4, 7), ["Slime", "Rat"], ["Bat"], [], [], 2, 0, ["Mushroom", "Honeycomb", "Stone"], ["Tripwire"], "Normal", ("flower-emblem", "#f0a0c0"), [("Honeycomb", 1)]),
-    "Cave18": (1, 8, (9, 8), ["Goblin", "Boar"], ["Bat"], ["Goblin", "Wolf"], [], 3, 5, ["IronOre", "Stone", "Fang"], ["Pitfall", "Tripwire"], "Normal", ("mountain-cave", "#c0a080"), []),
-    "Cave19": (1, 12, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
-    "Cave20": (1, 18, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
-    "Cave21": (1, 22, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
-    "Cave22": (2, 34, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
-    "Cave23": (2, 42, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    "Cave18": (1, 6, (9, 8), ["Goblin", "Boar"], ["Bat"], ["Goblin", "Wolf"], [], 3, 5, ["IronOre", "Wood", "Nails", "Fang"], ["Pitfall", "Tripwire"], "Normal", ("mountain-cave", "#c0a080"), []),
+    "Cave19": (1, 8, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
+    "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
+    "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
+    "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
+    "Cave23": (2, 17, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
 }
+# ---- The level curve ----
+# A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
+# caves climb gently: the last cave is level 20, and every monster but the dragon is at most level
+# 15, the top of the monster lodge, so each can join a party. Monsters keep their shape; their stat
+# blocks scale with their new level.
+MONSTER_LEVELS = {
+    "Slime": 1, "1_Slime": 1, "Rat": 1, "Bat": 2, "Goblin": 3, "Wolf": 4, "Boar": 5, "Spider": 6, "Skeleton": 8,
+    "Orc": 9, "Harpy": 9, "Imp": 10, "Lizardman": 10, "Ghost": 11, "Ogre": 11, "Golem": 12, "Mummy": 12,
+    "Werewolf": 13, "Minotaur": 13, "Gargoyle": 14, "Vampire": 14, "Hydra": 15, "Wyvern": 15, "Dragon": 16,
+}
+CAVE_LEVELS = {
+    "Cave1": 1, "Cave17": 2, "Cave2": 3, "Cave3": 4, "Cave4": 5, "Cave5": 7, "Cave6": 9, "Cave7": 10,
+    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 16, "Cave12": 17, "Cave13": 18, "Cave14": 18,
+    "Cave15": 19, "Cave16": 20,
+}
+# Traps are avoided against half the cave's level plus their own, so they climb with the caves.
+TRAP_LEVELS = {"Tripwire": 1, "Pitfall": 0, "PoisonNeedle": 3, "AlarmBell": 4, "Quicksand": 5, "ManaDrain": 6, "MazeFog": 9, "StoneGas": 12}
+STATS = ("HP", "MP", "Attack", "Defense", "Agility", "Dexterity", "Intelligence", "MagicPower", "MentalPower")
+
+
+def relevel():
+    """Moves each monster to the folder of its level, scales its stat block, and points every cave at it."""
+    moved = {}
+    for folder in os.listdir(os.path.join(M, "Monster")):
+        for f in os.listdir(os.path.join(M, "Monster", folder)):
+            name = f[:-6]
+            old = "Monster/%s/%s" % (folder, f)
+            d = load(old)
+            new_level = MONSTER_LEVELS[name]
+            if d["level"] != new_level:
+                # The second map's beasts were drawn for far higher levels; they keep a little less of it.
+                ratio = new_level / d["level"] * (0.85 if d["level"] > 30 else 1)
+                for stat in STATS:
+                    d["ability"][stat] = max(1, round(d["ability"][stat] * ratio))
+                    d["ability"]["Growth" + stat] = max(1, round(d["ability"]["Growth" + stat] * ratio ** 0.5))
+                d["level"] = new_level
+            new = "Monster/%d/%s" % (new_level, f)
+            if new != old:
+                os.remove(os.path.join(M, old))
+                moved[key(old)] = key(new)
+            save(new, d)
+    for name, level in TRAP_LEVELS.items():
+        rel = "Map/Adventure/Trap/%s.asset" % name
+        d = load(rel)
+        d["level"] = level
+        save(rel, d)
+    for folder in os.listdir(os.path.join(M, "Monster")):
+        if not os.listdir(os.path.join(M, "Monster", folder)):
+            os.rmdir(os.path.join(M, "Monster", folder))
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            rel = "Cave/%s/%s" % (folder, f)
+            d = load(rel)
+            for field in ("frontMonsterMasters", "backMonsterMasters", "bossFrontMonsterMasters", "bossBackMonsterMasters"):
+                d[field] = [key(mon(m.split("/")[-1][:-6])) for m in d[field]]
+            for defeat in d["clearConditions"]["defeatMonsters"]:
+                defeat["monsterMaster"] = key(mon(defeat["monsterMaster"].split("/")[-1][:-6]))
+            if f[:-6] in CAVE_LEVELS:
+                d["level"] = CAVE_LEVELS[f[:-6]]
+            # A first run meets its boss after a few battles: the boss is the cave's test, and the
+            # timed searches of cleared caves are where a party grows.
+            if f[:-6] not in ("Cave1", "Cave17", "Cave2"):
+                d["bossEncount"] = 2 + d["level"] // 8
+                d["addBossLevel"] = 1 + d["level"] // 10
+                # The boss leads the cave's weakest monsters, not a second boss.
+                bosses = d["bossFrontMonsterMasters"] + d["bossBackMonsterMasters"]
+                pool = sorted(d["frontMonsterMasters"] + d["backMonsterMasters"], key=lambda m: (int(m.split("/")[-2]), m))
+                if bosses and pool:
+                    first_front = bool(d["bossFrontMonsterMasters"])
+                    minions = [pool[0]] * (len(bosses) - 1)
+                    d["bossFrontMonsterMasters"] = [bosses[0]] if first_front else []
+                    d["bossBackMonsterMasters"] = minions if first_front else [bosses[0]] + minions
+            save(rel, d)
+
+
 # Battle backgrounds: cave -> (icon, colour, backdrop)
 BATTLE = {
     "Cave1": ("cave-entrance", "#3f6a3a", "#161a14"), "Cave2": ("forest", "#2f5a35", "#121812"),
@@ -245,7 +344,7 @@ def write_new_caves():
             if layout[0] == map_no and k not in d["caves"]:
                 d["caves"].append(k)
         # The map lists its caves from the easiest to the hardest.
-        d["caves"].sort(key=lambda k: load(k[len("Assets/Model/"):])["level"])
+        d["caves"].sort(key=lambda k: (load(k[len("Assets/Model/"):])["level"], int(k.split("/")[-1][4:-6])))
         save(rel, d)
 
 
@@ -272,7 +371,9 @@ def tune():
     for folder in ("1", "2"):
         for f in os.listdir(os.path.join(M, "Cave", folder)):
             d = load("Cave/%s/%s" % (folder, f))
-            d["enemyEncounterLevel"] = 2 if f in ("Cave1.asset", "Cave17.asset") else 4
+            # The first cave has a few more of its single mild fights, so a new hero nearly always
+            # brings home a first monster before the grove, where the lodge's talk asks for one.
+            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, 4)
             save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
     # before any cave can be searched again, so they cannot wait on a lucky find.
@@ -317,7 +418,22 @@ def tune():
 
 # How far into the caves each building's next level reaches: its materials come from caves up to
 # this level times the building's level, so a level is in reach once those caves are open.
-LADDER_REACH = {"MonsterShop": 1, "Craft": 2, "Mine": 2, "Temple": 2, "Warehouse": 2, "Safe": 3, "Party": 4}
+LADDER_REACH = {"Craft": 2, "Mine": 2, "Temple": 2, "Warehouse": 2, "Safe": 3, "Party": 4}
+
+
+# The lodge lets monsters of its level join, so each of its levels asks for common finds of the
+# first caves only, a few more each level.
+LODGE_MATERIALS = ["Bone", "Stone", "Wood", "Feather", "Honeycomb", "Hide", "IronOre", "Yarn", "Fang"]
+
+
+def write_lodge():
+    d = load("Building/MonsterShop.asset")
+    for i in range(1, len(d["needLevelUps"])):
+        target = i + 1
+        picks = [LODGE_MATERIALS[i % len(LODGE_MATERIALS)], LODGE_MATERIALS[(i + 3) % len(LODGE_MATERIALS)]]
+        d["needLevelUps"][i]["needCards"] = [
+            {"materialCard": mat(m)[len("Assets/Model/Material/"):-len(".asset")], "needCount": 2 + target // 4} for m in picks]
+    save("Building/MonsterShop.asset", d)
 
 
 def write_ladders():
@@ -328,24 +444,35 @@ def write_ladders():
             for m in d["materialMasters"]:
                 first_found[m] = min(first_found.get(m, 999), d["level"])
     by_level = sorted(first_found.items(), key=lambda kv: (kv[1], kv[0]))
+    rarity = {m: load(m[len("Assets/Model/"):]).get("rare", "Normal") for m in first_found}
+    common = {m for m in first_found if rarity[m] == "Normal"}
     for name, reach in LADDER_REACH.items():
         d = load("Building/%s.asset" % name)
         for i in range(1, len(d["needLevelUps"])):
             target = i + 1
             usable = [m for m, lv in by_level if lv <= reach * target]
+            # The lodge takes common finds only: every level of it lets stronger monsters join.
+            # No building waits on a super rare find; a rare one is asked in small numbers.
+            if name == "MonsterShop":
+                usable = [m for m in usable if m in common]
+            usable = [m for m in usable if m in common or rarity[m] == "Rare"]
             picks = usable[-2:]
             d["needLevelUps"][i]["needCards"] = [
-                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 3 + 2 * target} for m in picks]
+                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 2 + target if m in common else 1 + target // 3}
+                for m in picks]
         save("Building/%s.asset" % name, d)
 
 
+relevel()
 write_features()
 write_monsters()
 write_heroes()
 write_new_caves()
+relevel()
 tune()
 write_caves()
 write_ladders()
+write_lodge()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)
     f.write("\n")

@@ -205,6 +205,8 @@ public static partial class BackupRestore
     private static bool SwapIn()
     {
         Settings.SavingSuspended = true;
+        // A save pass still writing on its worker ends before the folders move.
+        DataCenter.data?.FinishSavePass();
         var incoming = Path.Combine(Data, IncomingFolder);
         var aside = Path.Combine(Data, AsideFolder);
         try

@@ -42,12 +42,21 @@ public static partial class FileUtils
         if (full == null) return names;
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) return names;
-        foreach (var file in Directory.GetFiles(folder, "*" + LibSettings.SaveFileExtension + "*"))
+        // A name already listed that contains the new one hides it. Only an equal name or a longer
+        // one can contain it, and save files all have names of one length, so the set answers
+        // and the longer names are searched only when there are any.
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var longest = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*" + LibSettings.SaveFileExtension + "*"))
         {
             var name = Path.GetFileName(file);
             if (name.EndsWith(Storage.StorageManager.BACKUP_KEY, StringComparison.Ordinal))
                 name = name[..^Storage.StorageManager.BACKUP_KEY.Length];
-            if (!names.Any(n => n.Contains(name, StringComparison.Ordinal))) names.Add(name);
+            if (listed.Contains(name)) continue;
+            if (name.Length < longest && names.Any(n => n.Length > name.Length && n.Contains(name, StringComparison.Ordinal))) continue;
+            names.Add(name);
+            listed.Add(name);
+            if (name.Length > longest) longest = name.Length;
         }
         return names;
     }

@@ -26,6 +26,9 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// <summary>True on the thread that installed this dispatcher.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
+    /// <summary>When the last pump began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): the start of the frame's main-thread work.</summary>
+    public long PumpStartedAt { get; private set; }
+
     /// <summary>Number of callbacks waiting for the next pump.</summary>
     public int Pending => queue.Count;
 
@@ -68,6 +71,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// </summary>
     public int Pump()
     {
+        PumpStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var count = queue.Count;
         var ran = 0;
         var previous = SynchronizationContext.Current;

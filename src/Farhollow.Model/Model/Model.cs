@@ -195,6 +195,15 @@ public class Model : ISerializer
         if (masterLoadFailed || !CanSave()) return false;
         storageManager ??= new StorageManager();
         GetId();
+        if (SavePass.Capturing is { } pass)
+        {
+            // A pass off the frame: the bytes are taken now, the file is written by its worker.
+            // Changes from here on mark the object dirty again for the next pass.
+            var taken = pass.TakeWrite(this);
+            if (taken) shouldSave = false;
+            AfterSave(storageManager);
+            return taken;
+        }
         FileUtils.CreateSaveDirectory(fileName);
         var result = storageManager.Save(this, null, false);
         var written = result == IO_RESULT.SAVE_SUCCESS;
@@ -207,7 +216,10 @@ public class Model : ISerializer
     public bool ForceDestroy(StorageManager? storageManager)
     {
         if (Settings.ShouldSave && !Settings.SavingSuspended && HasFileId && shouldDestroy && !masterLoadFailed)
-            (storageManager ?? new StorageManager()).Delete(this);
+        {
+            if (SavePass.Capturing is { } pass) pass.TakeDelete(this);
+            else (storageManager ?? new StorageManager()).Delete(this);
+        }
         return shouldDestroy;
     }
 

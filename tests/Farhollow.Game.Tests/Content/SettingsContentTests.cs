@@ -14,7 +14,7 @@ public class SettingsContentTests
             if (reference == ChatDialog.Reference) placeholders["Title"] = new[] { "%1" };
             problems.AddRange(LayoutTextCheck.Problems(table, string.Join(",", oneLine), string.Join(",", multiLine), placeholders).Select(p => reference + ": " + p));
             // Each key the table holds is one the layout declares.
-            var file = TextResources.FileOf(LayoutTexts.TablePath(reference));
+            var file = TextResources.FileOf(LayoutTexts.Folder + reference);
             var master = TextResources.ParseTable(File.ReadAllText(file), file);
             problems.AddRange(master.oneLine.Select(e => e.key).Concat(master.multiLine.Select(e => e.key))
                 .Except(oneLine.Concat(multiLine)).Select(k => reference + ": " + k + " is not declared"));

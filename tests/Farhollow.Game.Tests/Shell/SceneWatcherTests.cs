@@ -103,6 +103,8 @@ public sealed class SceneWatcherTests : IDisposable
         Assert.Equal(0, watcher.SaveCount);
         watcher.Update(0.5f);
         Assert.Equal(1, watcher.SaveCount);
+        // The pass writes off the frame: its files are there once its worker is done.
+        if (DataCenter.data!.PendingSave is { } writing) scope.Run(writing);
         Assert.Contains("GameData.data", scope.FilesIn("GameData"));
         Assert.Single(scope.FilesIn("Character"), f => f.EndsWith(".data", StringComparison.Ordinal));
         Assert.Single(scope.FilesIn("Party"), f => f.EndsWith(".data", StringComparison.Ordinal));

@@ -56,7 +56,9 @@ public sealed class MapSaveTests : IDisposable
         Assert.NotNull(last.ClearMapMaster);
         var next = game.Run(Map.Create(last.ClearMapMaster!));
         Assert.NotEmpty(next.Caves());
-        Assert.Equal(MonsterMaster.MonsterEquipType.Normal, next.Caves()[0].MonsterEquipType);
+        // The next map climbs on from the last cave; its enemies' outfit follows its level.
+        Assert.True(next.Caves()[0].Level > last.Level);
+        Assert.Equal(CaveMaster.EquipTypeOf(next.Caves()[0].Level), next.Caves()[0].MonsterEquipType);
         Assert.True(again.AddMap(next));
     }
 }

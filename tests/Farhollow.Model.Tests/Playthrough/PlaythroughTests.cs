@@ -8,6 +8,8 @@ using Xunit.Abstractions;
 [Collection(ProcessStateCollection.Name)]
 public sealed class PlaythroughTests : IDisposable
 {
+    public const int Seed = 20261227;
+
     /// <summary>The bound of game time the whole game is played in.</summary>
     public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(300);
 
@@ -52,7 +54,7 @@ public sealed class PlaythroughTests : IDisposable
         output.WriteLine("milestone | game time");
         foreach (var (name, at) in player.Milestones) output.WriteLine(string.Format("{0} | {1:0.0} h", name, at.TotalHours));
         output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles);
-        foreach (var line in player.Log.TakeLast(4)) output.WriteLine(line);
+        foreach (var line in player.Log.TakeLast(int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_LOG"), out var n) ? n : 4)) output.WriteLine(line);
         foreach (var party in player.Data.Parties)
             foreach (var c in party.Creatures())
                 output.WriteLine(c.GetName() + " L" + c.Level + (c is Character hero ? " exp " + hero.exp + "/" + hero.NextExp() : "") + " next " + c.GetBasePrice() + " gold");
@@ -62,21 +64,37 @@ public sealed class PlaythroughTests : IDisposable
         output.WriteLine("still missing after " + player.Elapsed.TotalHours + " h: " + string.Join(", ", player.Missing()));
     }
 
+    /// <summary>
+    /// What the seeded run reaches within the bound today: every cave of the first map, the second
+    /// map and its first two caves, nine of the fourteen jobs. It stalls at the third cave of the
+    /// second map (Cave12, level 17) from about 200 h: see NOTES.md, Known gaps.
+    /// </summary>
+    public static readonly string[] ClearedWithinBound =
+        { "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10", "Cave11", "Cave22" };
+
+    public static readonly string[] JobsWithinBound =
+        { "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Wizard" };
+
     [Fact]
-    public void A_new_game_plays_its_opening_within_the_bound_and_the_same_seed_plays_the_same()
+    public void A_new_game_plays_through_the_first_map_within_the_bound_and_the_same_seed_plays_the_same()
     {
         // FARHOLLOW_PLAYTHROUGH_HOURS plays longer, to see where a content change leads.
         var hours = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_HOURS"), out var h) && h > 0 ? TimeSpan.FromHours(h) : GameTimeBound;
-        var player = Play(scope, 20261227, hours, p => p.Done());
+        // FARHOLLOW_PLAYTHROUGH_SEED plays another seed, to see how much of a run is luck.
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_SEED"), out var s) ? s : Seed;
+        var player = Play(scope, seed, hours, p => p.Done());
         Print(player);
 
         // The opening: the first caves, the workshop, the first craft and weapon, the first
-        // defeat in the grove (after which the clock follows network time), the first monster.
+        // defeat in the grove (after which the clock follows network time), the first monster;
+        // then the caves and jobs reached within the bound.
         var reached = player.Milestones.Select(m => m.milestone).ToList();
         foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up" })
             Assert.Contains(milestone, reached);
-        Assert.Contains(reached, m => m.StartsWith("cleared Cave1 ", StringComparison.Ordinal));
-        Assert.Contains(reached, m => m.StartsWith("cleared Cave17 ", StringComparison.Ordinal));
+        foreach (var cave in ClearedWithinBound)
+            Assert.Contains(reached, m => m.StartsWith("cleared " + cave + " ", StringComparison.Ordinal));
+        Assert.Contains("map 2", reached);
+        Assert.Superset(JobsWithinBound.ToHashSet(), player.SelectedJobs);
         Assert.Equal("Cave2", player.FirstDeathCave);
         Assert.True(player.Data.IsShowHelp(HelpBit.Death));
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));
@@ -85,7 +103,7 @@ public sealed class PlaythroughTests : IDisposable
         var firstDay = player.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList();
         scope.Dispose();
         using var again = new SavedGameScope();
-        var replay = Play(again, 20261227, TimeSpan.FromHours(24), _ => false);
+        var replay = Play(again, seed, TimeSpan.FromHours(24), _ => false);
         Assert.Equal(firstDay, replay.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList());
     }
 

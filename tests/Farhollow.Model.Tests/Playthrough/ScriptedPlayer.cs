@@ -180,12 +180,14 @@ public sealed class ScriptedPlayer
             Deaths++;
             Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
             FirstDeathCave ??= cave.masterName;
+            if (!story) losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
             return;
         }
         Offer(HelpBit.FirstReward);
+        if (losses.GetValueOrDefault(cave.masterName!) > 0) losses[cave.masterName!]--;
         AdventureRules.GetReward(Data, party, stars, cards);
         scope.PumpFor(TimeSpan.FromMilliseconds(1));
         if (story && cave.getRewardStory.IsSet)
@@ -206,7 +208,7 @@ public sealed class ScriptedPlayer
     // ---- Village ----
 
     private static readonly Building.Kind[] BuildOrder =
-        { Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Mine, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
+        { Building.Kind.Mine, Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
 
     private void Village()
     {
@@ -234,16 +236,40 @@ public sealed class ScriptedPlayer
         }
         Craft();
         Shop();
+        Recruit(buildings);
+    }
+
+    private static readonly string[] Recruits = { "Hero2", "Hero3", "Hero4", "Hero5" };
+
+    /// <summary>The party house offers a hero a level; the first one not owned is recruited for prayer.</summary>
+    private void Recruit(List<Building> buildings)
+    {
+        var house = buildings.FirstOrDefault(b => b.GetKind() == Building.Kind.Party);
+        if (house == null || house.level == 0) return;
+        for (var i = 0; i < Math.Min(house.level, Recruits.Length); i++)
+        {
+            if (Data.Characters.Any(c => c.MasterName == Recruits[i])) continue;
+            var hero = Run(Character.Create(Recruits[i]));
+            Offer(HelpBit.AddParty1);
+            if (!Data.UsePrayer(hero.NeedPrayer)) return;
+            Data.AddParty(hero);
+            Milestone("recruited " + Recruits[i]);
+            AdventureChannels.ShowHelpObserver.Publish(true);
+            return;
+        }
     }
 
     private void Craft()
     {
+        // Copies are not made of what the workshop's or the lodge's next level is waiting for.
+        var reserved = WantedMaterials(buildingsOnly: true);
         foreach (var recipe in Data.UsableRecipes().ToList())
         {
             var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
-            if (MadeRecipes.Contains(key) && !WantsMore(recipe)) continue;
+            if (MadeRecipes.Contains(key) && (!WantsMore(recipe, key) || recipe.NeedRecipeCards.Any(n => n.materialCard.Key is { } k && reserved.Contains(k)))) continue;
             var result = Run(Crafting.Craft(Data, recipe));
             if (!result.IsMade) continue;
+            crafted[key] = crafted.GetValueOrDefault(key) + 1;
             if (MadeRecipes.Add(key)) Milestone("made " + key);
             if (MadeRecipes.Count == 1) Milestone("first craft");
             Offer(HelpBit.AfterCreateRecipe);
@@ -253,13 +279,25 @@ public sealed class ScriptedPlayer
         }
     }
 
-    /// <summary>Healing items are made again while few are owned.</summary>
-    private bool WantsMore(CardRecipe recipe) =>
-        recipe.AssetName!.Contains("/Item/") == false && recipe.AssetName.Contains("Potion") && Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+    private readonly Dictionary<string, int> crafted = new();
+
+    /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
+    private readonly Dictionary<string, int> losses = new();
+
+    /// <summary>
+    /// Healing items are made again while few are owned; gear is made again, a few pieces a
+    /// recipe, so every member of the parties can wear the best of it (each piece also rolls its
+    /// own quality).
+    /// </summary>
+    private bool WantsMore(CardRecipe recipe, string key)
+    {
+        if (recipe.AssetName!.Contains("Potion")) return Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+        var members = Data.Parties.Sum(p => p.Creatures().Count);
+        return crafted.GetValueOrDefault(key) < Math.Min(4, members) && Data.gold > 500;
+    }
 
     private void Shop()
     {
-        if (!Seen(HelpBit.Job6)) return;
         if (Data.shopMaterialMasterNames == null || Data.shopMaterialMasterNames.Count == 0) Run(Data.CreateMaterialShop());
         foreach (var name in (Data.shopMaterialMasterNames ?? new List<string>()).OfType<string>().ToList())
         {
@@ -311,12 +349,7 @@ public sealed class ScriptedPlayer
         var candidates = party.NotPartyCreatures().OfType<Monster>().ToList();
         foreach (var slot in slots)
         {
-            var current = slot switch
-            {
-                Party.Position.Vanguard2 => party.Vanguard2,
-                Party.Position.Rearguard1 => party.Rearguard1,
-                _ => party.Rearguard2,
-            };
+            var current = SlotCreature(party, slot);
             var best = candidates.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).FirstOrDefault();
             if (best == null) break;
             if (current != null && current.Level >= best.Level) continue;
@@ -329,6 +362,14 @@ public sealed class ScriptedPlayer
             Milestone("monster in a party");
         }
     }
+
+    private static Creature? SlotCreature(Party party, Party.Position slot) => slot switch
+    {
+        Party.Position.Vanguard1 => party.Vanguard1,
+        Party.Position.Vanguard2 => party.Vanguard2,
+        Party.Position.Rearguard1 => party.Rearguard1,
+        _ => party.Rearguard2,
+    };
 
     private void Gear(Creature creature)
     {
@@ -406,14 +447,18 @@ public sealed class ScriptedPlayer
         // An uncleared cave when the party looks ready for it; otherwise a timed search where it is safe.
         var target = caves.FirstOrDefault(c => !c.IsClear && !c.IsDevelopment);
         var timed = false;
-        if (target == null || (Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2))
+        // Only the first hero's party plays a first run; the other heroes search cleared caves.
+        var leader = party.BaseCharacter is { IsHero: true };
+        if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
+            || (!leader && Seen(HelpBit.Death)))
         {
-            var cleared = caves.Where(c => c.IsClear).ToList();
+            // Searches go to the cleared caves of every map.
+            var cleared = Data.Maps.SelectMany(m => m.Caves()).Where(c => c.IsClear).ToList();
             if (cleared.Count == 0) return;
             // Looking for a material the village needs: a cleared cave where it is found.
             var wanted = WantedMaterials();
             // Every other run: the rest go where the party grows fastest.
-            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
             if (search != null)
             {
                 Offer(HelpBit.SearchMaterial);
@@ -421,8 +466,11 @@ public sealed class ScriptedPlayer
             }
             else
             {
-                target = cleared.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
-                    ?? cleared.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault() ?? cleared[0];
+                // The hardest cleared cave the party has lately come back from.
+                var safe = cleared.Where(c => losses.GetValueOrDefault(c.masterName!) == 0).ToList();
+                target = safe.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? cleared.OrderBy(c => losses.GetValueOrDefault(c.masterName!)).ThenBy(c => c.Level).First();
             }
             timed = true;
         }
@@ -438,7 +486,16 @@ public sealed class ScriptedPlayer
         if (timed)
         {
             Offer(HelpBit.ReAdventure);
-            party.GoAdventure(map, target, strength < 12 ? 20 : strength < 40 ? 60 : 120, now, false);
+            if (target.parentMap is { } home && home != map)
+            {
+                map = home;
+                party.SetCurrentMap(map);
+                MapScene(map);
+            }
+            // The longest search earns a cave's three stars; it is made where the party is safe.
+            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 10 <= strength && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
+                : strength < 12 ? 20 : strength < 40 ? 60 : 120;
+            party.GoAdventure(map, target, minutes, now, false);
         }
         else
         {
@@ -454,7 +511,7 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Materials short for the next level of the workshop or the lodge.</summary>
-    private HashSet<string> WantedMaterials()
+    private HashSet<string> WantedMaterials(bool buildingsOnly = false)
     {
         var wanted = new HashSet<string>();
         foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft })
@@ -463,6 +520,19 @@ public sealed class ScriptedPlayer
             if (condition == null) continue;
             foreach (var need in condition.needCards)
                 if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(need.materialCard)).Sum(m => m.count) < need.needCount) wanted.Add(need.MaterialKey);
+        }
+        if (buildingsOnly) return wanted;
+        // And what the usable recipes not made yet are short of.
+        foreach (var recipe in Data.UsableRecipes())
+        {
+            var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
+            if (MadeRecipes.Contains(key)) continue;
+            foreach (var need in recipe.NeedRecipeCards)
+            {
+                if (need.materialCard.Key is not { } material) continue;
+                var name = Path.GetFileName(Path.GetDirectoryName(material)) + "/" + Path.GetFileNameWithoutExtension(material);
+                if (Data.materials.Where(m => !m.IsDestroy() && m.IsEqual(name)).Sum(m => m.count) < need.needCount) wanted.Add(material);
+            }
         }
         return wanted;
     }

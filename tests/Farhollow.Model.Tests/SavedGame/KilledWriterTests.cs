@@ -15,11 +15,19 @@ public class KilledWriterTests : IDisposable
         data.SetFileName("GameData");
         data.userId = "writer";
         var store = new Storage.StorageManager();
+        var offTheFrame = args.Length > 1 && args[1] == "pass";
+        DataCenter.loaded = true;
         for (var i = 1; ; i++)
         {
             data.gold = i;
             data.Save();
-            data.Save(store);
+            if (offTheFrame)
+            {
+                // The frame loop's pass: bytes taken here, the file written by its worker.
+                data.StartSavePass();
+                data.PendingSave?.Wait();
+            }
+            else data.Save(store);
             Console.WriteLine(i);
         }
         """;
@@ -35,9 +43,10 @@ public class KilledWriterTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(40)]
-    [InlineData(400)]
-    public void Killed_between_writes_the_next_start_loads_the_last_complete_state(int writesBeforeKill)
+    [InlineData(40, "direct")]
+    [InlineData(400, "direct")]
+    [InlineData(400, "pass")]
+    public void Killed_between_writes_the_next_start_loads_the_last_complete_state(int writesBeforeKill, string writer)
     {
         var project = ModelProject();
         Skip.If(project == null, "the model project is not beside the test build");
@@ -48,7 +57,7 @@ public class KilledWriterTests : IDisposable
             var program = Path.Combine(scratch, "writer.cs");
             File.WriteAllText(program, "#:project " + project + "\n" + Writer);
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in new[] { "run", program, "--", game.Folder }) start.ArgumentList.Add(arg);
+            foreach (var arg in new[] { "run", program, "--", game.Folder, writer }) start.ArgumentList.Add(arg);
             using var child = Process.Start(start)!;
             var last = 0;
             var deadline = DateTime.UtcNow.AddMinutes(3);

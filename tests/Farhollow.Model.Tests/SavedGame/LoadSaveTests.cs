@@ -230,10 +230,7 @@ public class LoadSaveTests : IDisposable
         hero.exp = 42;
         hero.Save();
         // Something in the way of the file: the write fails.
-        var path = game.PathOf("Character", hero.GetId());
-        File.Delete(path);
-        File.Delete(path + ".dup");
-        Directory.CreateDirectory(path);
+        var path = game.BlockFileOf("Character", hero);
         data.SaveProc();
         Assert.True(hero.ShouldSave);
 

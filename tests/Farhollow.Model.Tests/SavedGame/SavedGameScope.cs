@@ -70,6 +70,16 @@ public class SavedGameScope : ProcessStateScope
 
     public string PathOf(string folder, string id) => System.IO.Path.Combine(Folder, folder, id + ".data");
 
+    /// <summary>Puts a folder where the object's file goes (its file and copy removed), so its next write fails; returns the path.</summary>
+    public string BlockFileOf(string folder, Model model)
+    {
+        var path = PathOf(folder, model.GetId());
+        File.Delete(path);
+        File.Delete(path + ".dup");
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
     public string[] FilesIn(string folder)
     {
         var path = System.IO.Path.Combine(Folder, folder);

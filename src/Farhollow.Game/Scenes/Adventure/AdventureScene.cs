@@ -14,6 +14,8 @@ public sealed class AdventureScene : Scene
 
     public Text mapText = null!;
     public Text leaderText = null!;
+    public HeaderPanel header = null!;
+    public FooterPanel footer = null!;
 
     public static UINode Build()
     {
@@ -23,6 +25,8 @@ public sealed class AdventureScene : Scene
         SceneLayout.Fill(panel, "Shade", new Color(0, 0, 0, 110));
         scene.mapText = SceneLayout.Line(panel, "MapName", "", 120, 80, 44, new Color(233, 222, 175, 255));
         scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 20, 60, 32);
+        scene.header = HeaderPanel.Build(panel);
+        scene.footer = FooterPanel.Build(panel);
         return canvas;
     }
 
@@ -33,7 +37,7 @@ public sealed class AdventureScene : Scene
 
     public void Render()
     {
-        var party = Context.Data?.CurerntParty();
+        var party = Context.Data == null ? null : FooterPanel.SafeParty();
         mapText.SetPlainText(party?.CurrentMap?.GetName() ?? "");
         leaderText.SetPlainText(party?.BaseCharacter?.GetName() ?? "");
     }

@@ -107,7 +107,9 @@ public sealed class SceneWatcher : IFrameParticipant
 
         if (saveTimingInterval > GameSettings.SaveProcInterval)
         {
-            Save();
+            // Off the frame: the changed objects' bytes are taken here, a worker writes them.
+            SaveCount++;
+            DataCenter.data?.StartSavePass();
             saveTimingInterval = 0;
         }
         else if (unloadUnusedAssetsTimingInterval > UnloadUnusedAssetsInterval)

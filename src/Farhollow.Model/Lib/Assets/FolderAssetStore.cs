@@ -122,6 +122,10 @@ public sealed class FolderAssetStore : IAssetStore
     // Awaited without ConfigureAwait so the load completes on the caller's context (the main thread).
     private async Task<AssetLoad<T>> Complete<T>(string key, AssetHandle handle, Task<ReadResult> pending) where T : class
     {
+        // During the staged load a read is waited for while the frame's slice lasts: the worker
+        // needs nothing of the main thread, and the load goes on in this frame, not the next.
+        var left = LoadSlice.WaitLeft;
+        if (!pending.IsCompleted && left > TimeSpan.Zero) pending.Wait(left);
         var result = await pending;
         lock (gate)
         {

@@ -26,6 +26,15 @@ public static partial class Localization
     /// <summary>The device language's name; by default from the environment's culture.</summary>
     public static Func<string> DeviceLanguage { get; set; } = () => DeviceLanguageFromEnvironment().ToString();
 
+    /// <summary>
+    /// The last device language worked out from the environment, with what it was worked out from.
+    /// With no language the game speaks the current language is not kept, so every text asks for
+    /// the device language again: this keeps that from parsing the locale at every text.
+    /// </summary>
+    private sealed record DeviceAnswer(CultureInfo Culture, string? Locale, SystemLanguage Language);
+
+    private static DeviceAnswer? deviceAnswer;
+
     /// <summary>Error lines that are written in every build; tests may listen.</summary>
     internal static Action<string> ErrorLine { get; set; } = message => Console.Error.WriteLine("[error] " + message);
 
@@ -149,14 +158,28 @@ public static partial class Localization
     public static SystemLanguage DeviceLanguageFromEnvironment()
     {
         var culture = CultureInfo.CurrentUICulture;
-        if (!string.IsNullOrEmpty(culture.Name)) return LanguageOf(culture);
-        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        string? locale = null;
+        if (string.IsNullOrEmpty(culture.Name))
         {
-            var value = Environment.GetEnvironmentVariable(variable);
-            if (!string.IsNullOrEmpty(value)) return LanguageOfLocale(value);
+            foreach (var variable in LocaleVariables)
+            {
+                var value = Environment.GetEnvironmentVariable(variable);
+                if (string.IsNullOrEmpty(value)) continue;
+                locale = value;
+                break;
+            }
         }
-        return SystemLanguage.Unknown;
+        var known = deviceAnswer;
+        if (known != null && ReferenceEquals(known.Culture, culture) && string.Equals(known.Locale, locale, StringComparison.Ordinal))
+            return known.Language;
+        var language = !string.IsNullOrEmpty(culture.Name) ? LanguageOf(culture)
+            : locale != null ? LanguageOfLocale(locale)
+            : SystemLanguage.Unknown;
+        deviceAnswer = new DeviceAnswer(culture, locale, language);
+        return language;
     }
+
+    private static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
 
     /// <summary>Forgets the decided language (tests; a new device preference store).</summary>
     internal static void ResetForTests()

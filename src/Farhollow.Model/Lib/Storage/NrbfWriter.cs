@@ -411,6 +411,21 @@ namespace Storage
         public MemberPlan[] Members { get; }
         public Func<object, object?>[] Getters { get; }
 
+        /// <summary>
+        /// Writes a blank object of every listed class once, ahead of the first save pass, which
+        /// would otherwise pay for working out every class's plan and code in one frame. Safe on
+        /// any thread: the blank objects are its own, the plans are shared through a concurrent cache.
+        /// </summary>
+        public static void PrepareAll()
+        {
+            foreach (var type in SaveTypes.All.ToList())
+            {
+                if (type.IsEnum || type.IsAbstract || type.IsInterface || type.IsValueType || type.ContainsGenericParameters) continue;
+                try { NrbfWriter.WriteToArray(global::System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type)); }
+                catch (Exception) { }
+            }
+        }
+
         public static ClassPlan Get(Type type)
         {
             if (cache.TryGetValue(type, out var plan)) return plan;

@@ -88,6 +88,9 @@ namespace Storage
 
         internal static bool TryGet(string fullName, out Type type) => byName.TryGetValue(fullName, out type!);
 
+        /// <summary>Every listed class.</summary>
+        internal static IEnumerable<Type> All => byName.Values;
+
         /// <summary>Whether objects of this type may stand in a save file: listed classes and the standard types around them.</summary>
         internal static bool IsAllowed(Type type)
         {

@@ -148,7 +148,7 @@ namespace Storage
             return file.Exists && file.Length > 0;
         }
 
-        /// <summary>Writes a ready payload as a save of the object, backup copy included (tools and tests).</summary>
+        /// <summary>Writes a ready payload as a save of the object, backup copy included (the save pass's worker, tools and tests).</summary>
         internal IO_RESULT SavePayload(ISerializer serializer, byte[] payload)
         {
             var info = new DataInfo(serializer, "", null, false);
@@ -502,6 +502,20 @@ namespace Storage
             var bytes = reader.ReadBytes(count);
             if (bytes.Length != count) throw new EndOfStreamException("The file ends early");
             return bytes;
+        }
+
+        /// <summary>The object's payload as a save would write it; null (and logged) when it cannot be serialised.</summary>
+        internal static byte[]? Payload(ISerializer serializer)
+        {
+            try
+            {
+                return Serialize(serializer);
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("SERIALIZE FAILED\n" + e.Message);
+                return null;
+            }
         }
 
         private static byte[] Serialize(ISerializer serializer)

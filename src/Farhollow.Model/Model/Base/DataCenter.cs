@@ -34,6 +34,7 @@ public static partial class DataCenter
     {
         if (startLoading) return;
         startLoading = true;
+        LoadSlice.Begin();
         WireServices();
         try
         {

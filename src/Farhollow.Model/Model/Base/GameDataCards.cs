@@ -11,16 +11,16 @@ public partial class GameData
             case null:
                 return;
             case Weapon weapon:
-                AddEquip(weapons, weapon);
+                AddEquip(weapons, Shelves.Weapons, weapon);
                 return;
             case Accessory accessory:
-                AddEquip(accessories, accessory);
+                AddEquip(accessories, Shelves.Accessories, accessory);
                 return;
             case Item item:
-                AddEquip(items, item);
+                AddEquip(items, Shelves.Items, item);
                 return;
             case Armor armor:
-                AddEquip(armors, armor);
+                AddEquip(armors, Shelves.Armors, armor);
                 return;
             case Material material:
                 AddMaterial(material);
@@ -33,6 +33,7 @@ public partial class GameData
                 }
                 recipe.newFlg = true;
                 cardRecipes.Add(recipe);
+                Shelves.Recipes.Added(cardRecipes, recipe);
                 recipe.Save();
                 return;
             case Monster monster:
@@ -46,6 +47,7 @@ public partial class GameData
                 }
                 monster.newFlg = true;
                 monsters.Add(monster);
+                Shelves.Monsters.Added(monsters, monster);
                 monster.Save();
                 return;
             case Character character:
@@ -55,15 +57,17 @@ public partial class GameData
                     return;
                 }
                 characters.Add(character);
+                Shelves.Characters.Added(characters, character);
                 character.Save();
                 return;
         }
     }
 
-    private static void AddEquip<T>(List<T> list, T card) where T : Equip
+    private static void AddEquip<T>(List<T> list, CardShelf<T> shelf, T card) where T : Equip
     {
         card.newFlg = true;
         list.Add(card);
+        shelf.Added(list, card);
         card.Save();
     }
 
@@ -78,6 +82,7 @@ public partial class GameData
         else
         {
             materials.Add(material);
+            Shelves.Materials.Added(materials, material);
             stack = material;
         }
         if (stack.count > GameSettings.MaxItemCount)
@@ -108,6 +113,7 @@ public partial class GameData
                 {
                     stack.Destroy();
                     stack.DestroyAssets();
+                    Shelves.Materials.Removed(stack);
                 }
                 stack.Save();
                 card.Save();
@@ -122,7 +128,11 @@ public partial class GameData
                     return false;
                 }
                 stack.count -= count;
-                if (stack.count <= 0) stack.Destroy();
+                if (stack.count <= 0)
+                {
+                    stack.Destroy();
+                    Shelves.Monsters.Removed(stack);
+                }
                 stack.Save();
                 card.Save();
                 return true;
@@ -136,6 +146,7 @@ public partial class GameData
                 card.Destroy();
                 card.DestroyAssets();
                 card.Save();
+                Unshelve(card);
                 return true;
         }
     }
@@ -164,26 +175,74 @@ public partial class GameData
         _ => null,
     };
 
-    private IEnumerable<Card> ListFor<T>()
-    {
-        var t = typeof(T);
-        if (t == typeof(Weapon)) return weapons;
-        if (t == typeof(Accessory)) return accessories;
-        if (t == typeof(Armor)) return armors;
-        if (t == typeof(Item)) return items;
-        if (t == typeof(Material)) return materials;
-        if (t == typeof(CardRecipe)) return cardRecipes;
-        if (t == typeof(Monster)) return monsters;
-        if (t == typeof(Character)) return characters;
-        return Array.Empty<Card>();
-    }
-
     /// <summary>The live cards of T's list in the order the card screens show them.</summary>
     public List<T> GetCards<T>() where T : Card
     {
-        var list = ListFor<T>().Where(c => !c.IsDestroy()).OfType<T>().ToList();
-        list.Sort(CompareCards<T>);
-        return list;
+        var t = typeof(T);
+        var shelves = Shelves;
+        if (t == typeof(Weapon)) return As<T, Weapon>(shelves.Weapons.Sorted(weapons));
+        if (t == typeof(Accessory)) return As<T, Accessory>(shelves.Accessories.Sorted(accessories));
+        if (t == typeof(Armor)) return As<T, Armor>(shelves.Armors.Sorted(armors));
+        if (t == typeof(Item)) return As<T, Item>(shelves.Items.Sorted(items));
+        if (t == typeof(Material)) return As<T, Material>(shelves.Materials.Sorted(materials));
+        if (t == typeof(CardRecipe)) return As<T, CardRecipe>(shelves.Recipes.Sorted(cardRecipes));
+        if (t == typeof(Monster)) return As<T, Monster>(shelves.Monsters.Sorted(monsters));
+        if (t == typeof(Character)) return As<T, Character>(shelves.Characters.Sorted(characters));
+        return new List<T>();
+    }
+
+    private void Unshelve(Card card)
+    {
+        var shelves = Shelves;
+        switch (card)
+        {
+            case Weapon: shelves.Weapons.Removed(card); break;
+            case Accessory: shelves.Accessories.Removed(card); break;
+            case Item: shelves.Items.Removed(card); break;
+            case Armor: shelves.Armors.Removed(card); break;
+            case CardRecipe: shelves.Recipes.Removed(card); break;
+        }
+    }
+
+    private static List<T> As<T, TList>(List<TList> list) => (List<T>)(object)list;
+
+    /// <summary>The owned, live weapon, armour, accessory or item with the id, as a worn card's saved id names it.</summary>
+    public Weapon? OwnedWeapon(string id) => Shelves.Weapons.ById(weapons, id);
+    public Armor? OwnedArmor(string id) => Shelves.Armors.ById(armors, id);
+    public Accessory? OwnedAccessory(string id) => Shelves.Accessories.ById(accessories, id);
+    public Item? OwnedItem(string id) => Shelves.Items.ById(items, id);
+
+    /// <summary>The owned hero, else the owned monster, whose id is <paramref name="id"/>.</summary>
+    public Creature? OwnedCreature(string id) =>
+        (Creature?)Shelves.Characters.ById(characters, id) ?? Shelves.Monsters.ById(monsters, id);
+
+    public Character? OwnedCharacter(string id) => Shelves.Characters.ById(characters, id);
+
+    /// <summary>Changes whenever a hero or monster joins or leaves the collection.</summary>
+    public long CreaturesVersion
+    {
+        get
+        {
+            var shelves = Shelves;
+            return ((long)shelves.Characters.VersionOf(characters) << 32) | (uint)shelves.Monsters.VersionOf(monsters);
+        }
+    }
+
+    [NonSerialized] private CardShelves? shelves;
+
+    private CardShelves Shelves => shelves ??= new CardShelves();
+
+    /// <summary>The index of every owned-card list.</summary>
+    private sealed class CardShelves
+    {
+        public readonly CardShelf<Weapon> Weapons = new();
+        public readonly CardShelf<Armor> Armors = new();
+        public readonly CardShelf<Accessory> Accessories = new();
+        public readonly CardShelf<Item> Items = new();
+        public readonly CardShelf<Material> Materials = new();
+        public readonly CardShelf<CardRecipe> Recipes = new();
+        public readonly CardShelf<Monster> Monsters = new();
+        public readonly CardShelf<Character> Characters = new();
     }
 
     /// <summary>

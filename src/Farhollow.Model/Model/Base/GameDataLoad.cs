@@ -27,6 +27,7 @@ public partial class GameData
         catch (Exception e)
         {
             // A load that stops here must say so: the title would otherwise wait for ever.
+            LoadSlice.End();
             Util.ErrorLog("セーブデータの読み込みに失敗しました。\n" + e);
             DataCenter.loadingText = "セーブデータの読み込みに失敗しました。" + e.Message;
         }
@@ -70,7 +71,10 @@ public partial class GameData
         await LoadFiles(buildings, new Building());
         await RepairLoadedGame();
         SetLoadProgress(1f, 0f, 1f);
+        LoadSlice.End();
         DataCenter.loaded = true;
+        // The writer's class plans are worked out on a worker now rather than by the first save pass.
+        _ = Task.Run(Storage.ClassPlan.PrepareAll);
     }
 
     /// <summary>
@@ -125,11 +129,13 @@ public partial class GameData
     public async Task LoadFiles<T>(List<T> list, T prototype, Action<float>? progress = null) where T : Model
     {
         var className = typeof(T).Name;
+        while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
         var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
         var count = names.Count;
         var tasks = new List<Task>();
         for (var i = 0; i < count; i++)
         {
+            while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
             var name = names[i];
             try
             {
@@ -192,8 +198,65 @@ public partial class GameData
     public void SaveProc()
     {
         if (!DataCenter.loaded || userId == null || Settings.SavingSuspended) return;
+        FinishSavePass();
         foreach (var model in GetSaveModels()) model.Flush(storageManager);
         Save(storageManager);
+    }
+
+    [NonSerialized] private Task? savePassTask;
+    [NonSerialized] private SavePass? savePass;
+    [NonSerialized] private StorageManager? savePassStore;
+
+    /// <summary>The pass off the frame that is still writing, if any.</summary>
+    public Task? PendingSave => savePassTask is { IsCompleted: false } ? savePassTask : null;
+
+    /// <summary>
+    /// The save pass of the frame loop: the same walk and the same files in the same order as
+    /// <see cref="SaveProc"/>, but only the changed objects' bytes are taken here; a worker encrypts
+    /// and writes them. While an earlier pass is still writing nothing is started (returns false)
+    /// and what changed waits for the next pass. An object whose write fails is dirty again once
+    /// the pass is over. The synchronous <see cref="SaveProc"/> (quitting, pausing) first waits
+    /// for a pass still writing.
+    /// </summary>
+    public bool StartSavePass()
+    {
+        if (!DataCenter.loaded || userId == null || Settings.SavingSuspended) return false;
+        if (PendingSave != null) return false;
+        CollectSavePass();
+        var pass = new SavePass();
+        pass.Capture(() =>
+        {
+            foreach (var model in GetSaveModels()) model.Flush(storageManager);
+            Save(storageManager);
+        });
+        if (pass.Count == 0) return true;
+        var store = savePassStore ??= new StorageManager();
+        savePass = pass;
+        savePassTask = Task.Run(() => pass.Write(store));
+        // Back on the main thread once written; without a dispatcher the next pass collects it.
+        if (MainThreadDispatcher.Instance is { } dispatcher)
+            savePassTask.ContinueWith(_ => dispatcher.Post(_ => CollectSavePass(), null), TaskScheduler.Default);
+        return true;
+    }
+
+    /// <summary>Waits for a pass still writing and marks what it failed to write dirty again.</summary>
+    public void FinishSavePass()
+    {
+        var running = savePassTask;
+        if (running == null) return;
+        try { running.Wait(); }
+        catch (AggregateException e) { Util.ErrorLog("The save pass failed\n" + e.InnerException); }
+        CollectSavePass();
+    }
+
+    private void CollectSavePass()
+    {
+        var pass = savePass;
+        var task = savePassTask;
+        if (pass == null || task == null || !task.IsCompleted) return;
+        savePass = null;
+        savePassTask = null;
+        pass.MarkFailedDirty(task.IsFaulted);
     }
 
     /// <summary>The master key of the map every game starts on.</summary>
@@ -220,5 +283,57 @@ public partial class GameData
         AddParty(hero);
         AddMap(map);
         Save();
+    }
+}
+
+/// <summary>
+/// The staged load reads in slices of a frame: once a slice has taken its time, the reading goes on
+/// in the next frame, so the window keeps drawing and a big save takes as many frames as it needs.
+/// The loaders of one stage share the slice; the first to come back in a new frame starts it.
+/// </summary>
+internal static class LoadSlice
+{
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(22);
+
+    private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
+    private static int generation;
+
+    public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(started) > Budget;
+
+    /// <summary>The staged load is running: between the start of the load and its end.</summary>
+    public static bool Active { get; private set; }
+
+    /// <summary>
+    /// What is left of the slice for waiting on the main thread for a read that takes no part of
+    /// the main thread (a master file read on a worker): waiting inside the slice resolves a chain
+    /// of such reads in one frame instead of one frame per read. Zero outside the staged load.
+    /// </summary>
+    public static TimeSpan WaitLeft
+    {
+        get
+        {
+            if (!Active || SynchronizationContext.Current is not MainThreadDispatcher dispatcher) return TimeSpan.Zero;
+            var since = Math.Max(started, dispatcher.PumpStartedAt);
+            return Budget - System.Diagnostics.Stopwatch.GetElapsedTime(since);
+        }
+    }
+
+    public static void End() => Active = false;
+
+    /// <summary>Only the frame loop's dispatcher brings the reading back to the main thread.</summary>
+    public static bool CanYield => SynchronizationContext.Current is MainThreadDispatcher;
+
+    public static void Begin()
+    {
+        Active = true;
+        generation++;
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public static async Task Next()
+    {
+        var yieldedIn = generation;
+        await Task.Yield();
+        if (generation == yieldedIn) Begin();
     }
 }

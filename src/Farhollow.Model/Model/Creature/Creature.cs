@@ -118,10 +118,10 @@ public partial class Creature : Card
         Equips().OfType<Skill>().FirstOrDefault(s => s.passiveKind == kind);
 
     public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique) =>
-        PassiveCards(true).Any(c => c.UniqueAttribute == unique);
+        AnyPassive(c => c.UniqueAttribute == unique, true);
 
     public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special) =>
-        PassiveCards(true).OfType<Skill>().Any(s => s.SpecialAttributeAttack == special);
+        AnyPassive(c => c is Skill s && s.SpecialAttributeAttack == special, true);
 
     public bool IsUndead() =>
         HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead) || HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead2);

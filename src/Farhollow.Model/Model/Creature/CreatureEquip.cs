@@ -181,27 +181,35 @@ public partial class Creature
     private void LoadEquips()
     {
         var data = DataCenter.data;
-        var ownedWeapons = data?.GetCards<Weapon>() ?? new List<Weapon>();
-        var ownedArmors = data?.GetCards<Armor>() ?? new List<Armor>();
-        var ownedAccessories = data?.GetCards<Accessory>() ?? new List<Accessory>();
-        LoadEquip(ref _weaponId, ownedWeapons, ref _weapon, true);
-        LoadEquip(ref _armorId, ownedArmors, ref _armor, true);
-        LoadEquip(ref _accessoryId, ownedAccessories, ref _accessory, true);
+        LoadEquip(ref _weaponId, data == null ? null : data.OwnedWeapon, ref _weapon);
+        LoadEquip(ref _armorId, data == null ? null : data.OwnedArmor, ref _armor);
+        LoadEquip(ref _accessoryId, data == null ? null : data.OwnedAccessory, ref _accessory);
+        if (_skill1Id == null && _skill2Id == null && _skill3Id == null && _skill4Id == null) return;
         var candidates = LiveSkills.ToList();
         candidates.AddRange(FixedSkills);
-        var items = data?.GetCards<Item>() ?? new List<Item>();
-        LoadEquip(ref _skill1Id, candidates, ref _skill1, false);
-        LoadEquipItem(ref _skill1Id, items, ref _skill1);
-        LoadEquip(ref _skill2Id, candidates, ref _skill2, false);
-        LoadEquipItem(ref _skill2Id, items, ref _skill2);
-        LoadEquip(ref _skill3Id, candidates, ref _skill3, false);
-        LoadEquipItem(ref _skill3Id, items, ref _skill3);
-        LoadEquip(ref _skill4Id, candidates, ref _skill4, false);
-        LoadEquipItem(ref _skill4Id, items, ref _skill4);
+        Func<string, Item?>? items = data == null ? null : data.OwnedItem;
+        LoadSkill(ref _skill1Id, candidates, items, ref _skill1);
+        LoadSkill(ref _skill2Id, candidates, items, ref _skill2);
+        LoadSkill(ref _skill3Id, candidates, items, ref _skill3);
+        LoadSkill(ref _skill4Id, candidates, items, ref _skill4);
     }
 
-    private void LoadEquip<T, TSlot>(ref string? id, IEnumerable<T> candidates, ref TSlot? slot, bool reportMiss)
-        where T : TSlot where TSlot : Equip
+    /// <summary>A gear slot: the owned card with the saved id, or the slot emptied and the miss reported.</summary>
+    private void LoadEquip<TSlot>(ref string? id, Func<string, TSlot?>? owned, ref TSlot? slot) where TSlot : Equip
+    {
+        if (id == null) return;
+        var found = owned?.Invoke(id);
+        if (found != null)
+        {
+            Claim(found, ref id, ref slot);
+            return;
+        }
+        slot = null;
+        Missed(ref id);
+    }
+
+    /// <summary>A skill slot: a learned or fixed skill with the saved id, else an owned item with it, else the miss reported.</summary>
+    private void LoadSkill(ref string? id, List<Skill> candidates, Func<string, Item?>? items, ref Skill? slot)
     {
         if (id == null) return;
         var wanted = id;
@@ -212,15 +220,8 @@ public partial class Creature
             return;
         }
         slot = null;
-        if (reportMiss) Missed(ref id);
-    }
-
-    private void LoadEquipItem<TSlot>(ref string? id, IEnumerable<Item> items, ref TSlot? slot) where TSlot : Equip
-    {
-        if (slot != null || id == null) return;
-        var wanted = id;
-        var found = items.FirstOrDefault(c => c.IsEqualWithId(wanted));
-        if (found is TSlot card) Claim(card, ref id, ref slot);
+        Skill? item = items?.Invoke(wanted);
+        if (item != null) Claim(item, ref id, ref slot);
         else Missed(ref id);
     }
 

@@ -8,7 +8,12 @@ public partial class Creature
     /// <summary>Live learned jobs (their master loaded).</summary>
     private IEnumerable<Job> LiveJobs => jobs.Where(j => !j.IsMasterLoadFailed());
 
-    public Job? CurrentJob() => LiveJobs.FirstOrDefault(j => j.isCurrent);
+    public Job? CurrentJob()
+    {
+        foreach (var job in jobs)
+            if (!job.IsMasterLoadFailed() && job.isCurrent) return job;
+        return null;
+    }
 
     public bool IsCurrentJob(string jobName)
     {

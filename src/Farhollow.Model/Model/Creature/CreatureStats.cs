@@ -50,11 +50,89 @@ public partial class Creature
         return LiveSkills.Where(s => s.GetRare() == Rare.JobFeatures && s.jobAssetName != null && names.Contains(s.jobAssetName)).ToList();
     }
 
-    private int PlusSum(Func<Armor, int> x) => PassiveCards(true).Sum(x);
+    private int PlusSum(Func<Armor, int> x) => PassiveSum(x, true);
 
-    private int MinusSum(Func<Armor, int> x) => PassiveCards(false).Sum(x);
+    private int MinusSum(Func<Armor, int> x) => PassiveSum(x, false);
 
-    private int HalfSum(Func<Armor, int> x) => HalfOtherJobFeaturesSkills().Sum(s => x(s) / 2);
+    /// <summary>
+    /// The sum over <see cref="PassiveCards"/> without building the list: the battle reads these
+    /// sums at every turn. The same cards, the same overflow check as a summed list.
+    /// </summary>
+    internal int PassiveSum(Func<Armor, int> x, bool isIncludeLeftEquip)
+    {
+        var sum = new Summing(x);
+        VisitPassives(ref sum, isIncludeLeftEquip);
+        return sum.Total;
+    }
+
+    /// <summary>Whether any of <see cref="PassiveCards"/> matches, without building the list.</summary>
+    internal bool AnyPassive(Func<Armor, bool> match, bool isIncludeLeftEquip)
+    {
+        var finding = new Finding(match);
+        VisitPassives(ref finding, isIncludeLeftEquip);
+        return finding.Found;
+    }
+
+    private interface IPassiveVisitor
+    {
+        /// <summary>Takes the next card; true stops the walk.</summary>
+        bool Visit(Armor card);
+    }
+
+    private struct Summing : IPassiveVisitor
+    {
+        private readonly Func<Armor, int> x;
+        public int Total;
+        public Summing(Func<Armor, int> x) { this.x = x; Total = 0; }
+        public bool Visit(Armor card) { Total = checked(Total + x(card)); return false; }
+    }
+
+    private struct Finding : IPassiveVisitor
+    {
+        private readonly Func<Armor, bool> match;
+        public bool Found;
+        public Finding(Func<Armor, bool> match) { this.match = match; Found = false; }
+        public bool Visit(Armor card) => Found = match(card);
+    }
+
+    /// <summary>The cards of <see cref="PassiveCards"/>, in its order, handed to the visitor.</summary>
+    private void VisitPassives<TVisitor>(ref TVisitor visitor, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor
+    {
+        var job = CurrentJob();
+        foreach (var skill in skills)
+        {
+            if (skill.IsMasterLoadFailed()) continue;
+            var rare = skill.GetRare();
+            var counts = rare == Rare.Features || (job != null && rare == Rare.JobFeatures && job.HasSkill(skill));
+            if (counts && visitor.Visit(skill)) return;
+        }
+        if (VisitWorn(ref visitor, _weapon, isIncludeLeftEquip) || VisitWorn(ref visitor, _armor, isIncludeLeftEquip)
+            || VisitWorn(ref visitor, _accessory, isIncludeLeftEquip) || VisitWorn(ref visitor, _skill1, isIncludeLeftEquip)
+            || VisitWorn(ref visitor, _skill2, isIncludeLeftEquip) || VisitWorn(ref visitor, _skill3, isIncludeLeftEquip)
+            || VisitWorn(ref visitor, _skill4, isIncludeLeftEquip)) return;
+        if (fixedSkills == null) return;
+        foreach (var skill in fixedSkills)
+            if (skill.GetRare() == Rare.Features && visitor.Visit(skill)) return;
+    }
+
+    private static bool VisitWorn<TVisitor>(ref TVisitor visitor, Equip? card, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor => card switch
+    {
+        not global::Armor => false,
+        Skill skill => skill.GetRare() == Rare.Passive && visitor.Visit(skill),
+        global::Accessory { IsLeftEquip: true } when !isIncludeLeftEquip => false,
+        global::Armor armor => visitor.Visit(armor),
+    };
+
+    private int HalfSum(Func<Armor, int> x) => HalfSkillsSum(s => x(s) / 2);
+
+    /// <summary>A sum over <see cref="HalfOtherJobFeaturesSkills"/>; nothing is built when no half-impact passive is learned.</summary>
+    private int HalfSkillsSum(Func<Skill, int> x)
+    {
+        foreach (var skill in skills)
+            if (skill.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && !skill.IsMasterLoadFailed())
+                return HalfOtherJobFeaturesSkills().Sum(x);
+        return 0;
+    }
 
     private int Plus(Func<Armor, int> x) => PlusSum(x) + HalfSum(x);
 
@@ -122,8 +200,8 @@ public partial class Creature
     {
         get
         {
-            var t = Defense / 2 + PassiveCards(false).Sum(c => c.MinDefense + c.Defense / 2)
-                + HalfOtherJobFeaturesSkills().Sum(c => c.Defense / 4 + c.MinDefense / 2);
+            var t = Defense / 2 + PassiveSum(c => c.MinDefense + c.Defense / 2, false)
+                + HalfSkillsSum(c => c.Defense / 4 + c.MinDefense / 2);
             return IsCurrentJob(BerserkerJob) ? t / 2 : t;
         }
     }
@@ -132,8 +210,8 @@ public partial class Creature
     {
         get
         {
-            var t = Defense / 2 + PassiveCards(false).Sum(c => c.MaxDefense + c.Defense)
-                + HalfOtherJobFeaturesSkills().Sum(c => c.Defense / 2 + c.MaxDefense / 2);
+            var t = Defense / 2 + PassiveSum(c => c.MaxDefense + c.Defense, false)
+                + HalfSkillsSum(c => c.Defense / 2 + c.MaxDefense / 2);
             return IsCurrentJob(BerserkerJob) ? t / 2 : t;
         }
     }

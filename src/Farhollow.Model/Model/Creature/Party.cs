@@ -57,7 +57,7 @@ public partial class Party : Model
     {
         var data = DataCenter.data;
         if (data == null) return;
-        _character = _characterId == null ? null : data.GetCards<Character>().FirstOrDefault(c => c.IsEqualWithId(_characterId));
+        _character = _characterId == null ? null : data.OwnedCharacter(_characterId);
         if (adventureCaveId != null)
             adventureCave = CurrentMap?.Caves().FirstOrDefault(c => c.masterName == adventureCaveId);
         var candidates = NotPartyCreatures();

@@ -165,8 +165,7 @@ public partial class Party
         if (member.creature != null) return member.creature;
         var data = DataCenter.data;
         if (data == null || member.modelId == null) return null;
-        return (Creature?)data.GetCards<Character>().FirstOrDefault(c => c.IsEqualWithId(member.modelId))
-            ?? data.GetCards<Monster>().FirstOrDefault(m => m.IsEqualWithId(member.modelId));
+        return data.OwnedCreature(member.modelId);
     }
 
     /// <summary>One step of the run and the end tests after it.</summary>

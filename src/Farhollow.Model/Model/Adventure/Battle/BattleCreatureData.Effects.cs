@@ -27,7 +27,12 @@ public partial class BattleCreatureData
 
     public int HealMP(int value) => creature.IsAlive() ? creature.HealMP(value) : 0;
 
-    public EffectOnCreature? GetEffect(EffectOnCreature.Kind kind) => effectOnCreatures.FirstOrDefault(e => e.kind == kind);
+    public EffectOnCreature? GetEffect(EffectOnCreature.Kind kind)
+    {
+        foreach (var effect in effectOnCreatures)
+            if (effect.kind == kind) return effect;
+        return null;
+    }
 
     public void AddEffect(EffectOnCreature effectOnCreature, BattleData battleData)
     {

@@ -59,7 +59,7 @@ public partial class BattleCreatureData
             var left = LeftSword;
             return left == null ? rate : rate + left.LeftCritRate + left.addCritRate;
         }
-        return rate + (card?.Weapon?.CritRate ?? 0) + (card?.PassiveCards(false).Sum(c => c.addCritRate) ?? 0) + (equipSkill?.addCritRate ?? 0);
+        return rate + (card?.Weapon?.CritRate ?? 0) + (card?.PassiveSum(c => c.addCritRate, false) ?? 0) + (equipSkill?.addCritRate ?? 0);
     }
 
     public int CritDefenseRate() => Card?.CritDefense ?? 0;
@@ -70,7 +70,7 @@ public partial class BattleCreatureData
         int point;
         if (!isLeft) point = Util.Rand(card?.MinDamage ?? 0, card?.MaxDamage ?? 0) + (equipSkill?.AddDamage ?? 0);
         else if (LeftSword is { } left)
-            point = Util.Rand(left.MinDamage, left.MaxDamage) + (card?.BaseAttack ?? 0) / 6 + (card?.PassiveCards(true).Sum(c => c.AddDamage) ?? 0);
+            point = Util.Rand(left.MinDamage, left.MaxDamage) + (card?.BaseAttack ?? 0) / 6 + (card?.PassiveSum(c => c.AddDamage, true) ?? 0);
         else point = Util.Rand((card?.Attack ?? 0) / 2, card?.Attack ?? 0);
         if (Has(EffectOnCreature.Kind.Eat)) point /= 2;
         if (GetEffect(EffectOnCreature.Kind.Enchant) is { } enchant) point += point * enchant.value / 100;
@@ -106,7 +106,7 @@ public partial class BattleCreatureData
         if (isLeft && LeftSword is { } left) return left.AddAttackCount + 1;
         var card = Card;
         return (equipSkill?.DamageCount ?? 1) + (card?.Weapon?.AddAttackCount ?? 0)
-            + (card?.PassiveCards(false).Sum(c => c.AddAttackCount) ?? 0) + (equipSkill?.AddAttackCount ?? 0);
+            + (card?.PassiveSum(c => c.AddAttackCount, false) ?? 0) + (equipSkill?.AddAttackCount ?? 0);
     }
 
     public int SteelHP(bool isLeft) =>

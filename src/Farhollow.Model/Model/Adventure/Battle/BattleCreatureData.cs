@@ -23,7 +23,12 @@ public partial class BattleCreatureData
     /// <summary>The combatant's live card, looked up on every use so its stats are current.</summary>
     private Creature? Card => creature.Original;
 
-    public bool CanAction() => effectOnCreatures.All(e => e.CanAction);
+    public bool CanAction()
+    {
+        foreach (var effect in effectOnCreatures)
+            if (!effect.CanAction) return false;
+        return true;
+    }
 
     public void StartAction(Skill? skill)
     {
@@ -63,7 +68,7 @@ public partial class BattleCreatureData
         battleData?.Add(new BattleAction(BattleAction.Kind.Stun, creature));
     }
 
-    public int ActionCount() => 1 + (Card?.PassiveCards(true).Sum(c => c.AddActionCount) ?? 0);
+    public int ActionCount() => 1 + (Card?.PassiveSum(c => c.AddActionCount, true) ?? 0);
 
     /// <summary>
     /// The action for this turn: the first usable action card for a party member in its right
@@ -101,7 +106,7 @@ public partial class BattleCreatureData
         var card = Card;
         if (card == null) return false;
         if (card.Weapon != null && card.Weapon.UniqueAttribute == uniqueAttribute) return true;
-        return card.PassiveCards(true).Any(c => c.UniqueAttribute == uniqueAttribute);
+        return card.AnyPassive(c => c.UniqueAttribute == uniqueAttribute, true);
     }
 
     public bool HasSpecialAttribute(AdditionalEffect.SpecialAttribute specialAttribute) =>

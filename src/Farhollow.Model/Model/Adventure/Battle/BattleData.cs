@@ -22,23 +22,38 @@ public partial class BattleData
 
     public Status GetStatus()
     {
-        if (!partyMember.Any(c => c.IsAlive())) return Status.Lose;
-        if (!monsters.Any(c => c.IsAlive())) return Status.Win;
+        if (!AnyAlive(partyMember)) return Status.Lose;
+        if (!AnyAlive(monsters)) return Status.Win;
         if (currentTurn > GameSettings.DrowTurn) return Status.Drow;
         return Status.InBattle;
     }
 
     public void Add(BattleAction battleAction) => battleHistory.battleActions.Add(battleAction);
 
-    public List<AdventureCreature> GetAllCreatures(bool isAliveOnly) => allCreatures.Where(c => !isAliveOnly || c.IsAlive()).ToList();
+    private static bool AnyAlive(List<AdventureCreature> side)
+    {
+        foreach (var c in side)
+            if (c.IsAlive()) return true;
+        return false;
+    }
+
+    private static List<AdventureCreature> Of(List<AdventureCreature> side, bool isAliveOnly)
+    {
+        var list = new List<AdventureCreature>(side.Count);
+        foreach (var c in side)
+            if (!isAliveOnly || c.IsAlive()) list.Add(c);
+        return list;
+    }
+
+    public List<AdventureCreature> GetAllCreatures(bool isAliveOnly) => Of(allCreatures, isAliveOnly);
 
     public bool IsParty(AdventureCreature creature) => partyMember.Contains(creature);
 
     public List<AdventureCreature> GetMembers(AdventureCreature creature, bool isAliveOnly) =>
-        (IsParty(creature) ? partyMember : monsters).Where(c => !isAliveOnly || c.IsAlive()).ToList();
+        Of(IsParty(creature) ? partyMember : monsters, isAliveOnly);
 
     public List<AdventureCreature> GetEnemies(AdventureCreature creature, bool isAliveOnly) =>
-        (IsParty(creature) ? monsters : partyMember).Where(c => !isAliveOnly || c.IsAlive()).ToList();
+        Of(IsParty(creature) ? monsters : partyMember, isAliveOnly);
 
     public bool IsMember(AdventureCreature creature, AdventureCreature target) => IsParty(creature) == IsParty(target);
 

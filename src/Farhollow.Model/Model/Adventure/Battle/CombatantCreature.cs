@@ -51,7 +51,11 @@ public partial class AdventureCreature
         this.primaryKey = primaryKey;
     }
 
-    /// <summary>The card behind the combatant, looked up anew on every use so that its stats are current.</summary>
+    /// <summary>
+    /// The card behind the combatant: the attached one, else the owned hero or monster with its id.
+    /// The owned card found is held while no hero or monster joins or leaves the collection and it
+    /// stays in play, so every use sees the card as it is now without a search.
+    /// </summary>
     public Creature? Original
     {
         get
@@ -60,14 +64,22 @@ public partial class AdventureCreature
             var data = DataCenter.data;
             if (data != null && modelId != null)
             {
-                Creature? found = data.GetCards<Character>().FirstOrDefault(c => c.IsEqualWithId(modelId));
-                found ??= data.GetCards<Monster>().FirstOrDefault(m => m.IsEqualWithId(modelId));
+                var version = data.CreaturesVersion;
+                if (held != null && ReferenceEquals(heldIn, data) && heldVersion == version && !held.IsDestroy()) return held;
+                var found = data.OwnedCreature(modelId);
+                held = found;
+                heldIn = data;
+                heldVersion = version;
                 if (found != null) return found;
             }
             Util.ErrorLog("オリジナルデータの取得失敗。");
             return null;
         }
     }
+
+    [NonSerialized] private Creature? held;
+    [NonSerialized] private GameData? heldIn;
+    [NonSerialized] private long heldVersion;
 
     public bool IsAlive() => hp > 0 && !effectOnCreatures.Contains(EffectOnCreature.Kind.Stone);
 

@@ -23,6 +23,10 @@ public static class SettingsLayouts
 
     public static void Register()
     {
-        foreach (var (reference, build, _, _) in All) UILayouts.Register(UILayouts.DialogKey(reference), build);
+        foreach (var (reference, build, oneLine, multiLine) in All)
+        {
+            UILayouts.Register(UILayouts.DialogKey(reference), build);
+            LayoutTexts.Declare(reference, oneLine, multiLine);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Farhollow.Game.Audio;
+using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.UI.Widgets;
 using Raylib_cs;
 using K = Farhollow.Game.Scenes.Common.Dialogs.SettingsDialog.Kind;
@@ -127,17 +128,17 @@ public sealed class SettingsDialogTests
         world.Data.maps.Add(world.Data.maps[0]);
         var dialog = world.Open<SettingsDialog>(SettingsDialog.Show);
         var review = world.Row<ReviewSettingsCellView>(dialog);
-        Assert.True(review.badge.activeSelf);
+        Assert.NotNull(BadgeParts.Find(review.button.node));
         world.Tap(review.button);
         Assert.Equal(Settings.ReviewUrl, world.Device.OpenedUrls.Last());
         Assert.Equal(world.Game.Clock.UtcNow, PrefsEx.GetDateTime(PrefsKeys.ReviewWriteDate)!.Value.ToUniversalTime());
-        Assert.False(review.badge.activeSelf);
+        Assert.Null(BadgeParts.Find(review.button.node));
 
         var bonuses = new List<int>();
         SettingsRowDialogs.PrayerBonus = bonuses.Add;
         var row = world.Row<NewGameSettingsCellView>(dialog);
         var prayer = world.Data.prayer;
-        Assert.True(row.badge.activeSelf);
+        Assert.NotNull(BadgeParts.Find(row.newGameButton.node));
         world.Tap(row.newGameButton);
         world.UI.Frames(25);
         world.Tap(row.newGameButton);
@@ -145,7 +146,7 @@ public sealed class SettingsDialogTests
         Assert.Equal(new[] { 120 }, bonuses);
         Assert.Equal(prayer + 120, world.Data.prayer);
         Assert.Equal(1, PrefsEx.GetInt(PrefsKeys.Thistlecove3));
-        Assert.False(row.badge.activeSelf);
+        Assert.Null(BadgeParts.Find(row.newGameButton.node));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Farhollow.Game.Audio;
+using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.UI;
 using Farhollow.Game.UI.Extensions;
 using Farhollow.Game.UI.Widgets;
@@ -178,19 +179,17 @@ public sealed class MapMusicPlayCellView : UIComponent
 public sealed class ReviewSettingsCellView : UIComponent
 {
     public Button button = null!;
-    public UINode badge = null!;
 
     internal static UINode Build()
     {
         var (row, button) = SettingsRows.CaptionAndButton(nameof(ReviewSettingsCellView), SettingsRows.T("Review"), SettingsRows.T("ReviewButton"), 220);
-        var view = row.AddComponent(new ReviewSettingsCellView { button = button });
-        view.badge = RowLayout.AddBadge(button.node);
+        row.AddComponent(new ReviewSettingsCellView { button = button });
         return row;
     }
 
     public override void Start()
     {
-        badge.SetActive(PrefsEx.GetInt(PrefsKeys.ReviewWriteFlg) <= 0);
+        if (PrefsEx.GetInt(PrefsKeys.ReviewWriteFlg) <= 0) BadgeParts.Show(1, button.node, BadgeParts.BadgeColor.Normal);
         button.OnClickWithNgDouble(node, Tap, mute: true);
     }
 
@@ -200,7 +199,7 @@ public sealed class ReviewSettingsCellView : UIComponent
         Shell.Device.OpenUrl(Settings.ReviewUrl);
         if (PrefsEx.GetInt(PrefsKeys.ReviewWriteFlg) > 0) return;
         ReviewReward.LinkOpened(GameClock.Current.UtcNow);
-        badge.SetActive(false);
+        BadgeParts.Show(0, button.node, BadgeParts.BadgeColor.Normal);
     }
 }
 
@@ -234,7 +233,6 @@ public sealed class NewGameSettingsCellView : UIComponent
     public const int BonusPrayer = 3 * Settings.ReviewPrayer;
 
     public Button newGameButton = null!;
-    public UINode badge = null!;
 
     internal static UINode Build()
     {
@@ -243,13 +241,12 @@ public sealed class NewGameSettingsCellView : UIComponent
         RowLayout.AddText(row, "Caption", SettingsRows.T("NewGame"), new Vector2(0, 100), new Vector2(430, 70), Theme.Current.FontSizes.Body);
         RowLayout.AddText(row, "Explain", SettingsRows.T("NewGameExplain"), new Vector2(0, 20), new Vector2(430, 90), Theme.Current.FontSizes.Small);
         view.newGameButton = RowLayout.AddButton(row, "NewGameButton", SettingsRows.T("NewGameButton"), new Vector2(0, -95), new Vector2(300, 64));
-        view.badge = RowLayout.AddBadge(view.newGameButton.node);
         return row;
     }
 
     public override void Start()
     {
-        badge.SetActive(PrefsEx.GetInt(PrefsKeys.Thistlecove3) <= 0);
+        if (PrefsEx.GetInt(PrefsKeys.Thistlecove3) <= 0) BadgeParts.Show(1, newGameButton.node, BadgeParts.BadgeColor.Normal);
         newGameButton.OnClickWithNgDouble(node, Tap);
     }
 
@@ -264,7 +261,7 @@ public sealed class NewGameSettingsCellView : UIComponent
         data.AddPrayer(BonusPrayer);
         data.Save();
         PrefsEx.SetInt(PrefsKeys.Thistlecove3, 1);
-        badge.SetActive(false);
+        BadgeParts.Show(0, newGameButton.node, BadgeParts.BadgeColor.Normal);
     }
 }
 

@@ -86,18 +86,4 @@ internal static class RowLayout
 
     /// <summary>The caption of a button made by <see cref="AddButton"/>.</summary>
     public static Text Caption(Button button) => button.node.FindChild("Text")!.GetComponent<Text>()!;
-
-    /// <summary>
-    /// The count bubble on a button's upper-right corner (the shared badge replaces it once the
-    /// shared dialogs are in); hidden until <see cref="ShowBadge"/>.
-    /// </summary>
-    public static UINode AddBadge(UINode button)
-    {
-        var badge = new UINode("Badge", button).Place(Vector2.One, new Vector2(-6, -6), new Vector2(34, 34));
-        badge.AddComponent(new Image { sprite = "Pictures/Shell/BadgeBubble.png", raycast = false });
-        var count = new UINode("Count", badge).Stretch();
-        count.AddComponent(new Text { fontSize = 20, alignment = TextAnchor.MiddleCenter, color = Theme.Colors.Text, wrap = false }).text = "1";
-        badge.SetActive(false);
-        return badge;
-    }
 }

@@ -41,6 +41,7 @@ public static class Program
         // The frame's phases are fixed by GameFrame, whatever the order of adding.
         var ui = new GameUI(uiOptions.Script);
         if (uiOptions.Demo) ui.Started += started => UIDemo.Open(started, uiOptions.DemoKind);
+        if (uiOptions.DemoDialog != null) ui.Started += started => DialogDemo.Open(started, uiOptions.DemoDialog);
         if (options.Alerts.Count > 0) ui.Started += started => ScriptedAlerts.Schedule(started.Root, options.Alerts);
         host.Add(ui);
         host.Add(new AudioWiring());

@@ -15,6 +15,10 @@ public sealed class WindowShell : IFrameParticipant
     {
         GameData.BuyGoldDialogOpener = BuyGoldDialog.Show;
         Shell.App = new WindowApplication(host);
+        // The settings rows hand their choices, typed names and bonus notices to the shared dialogs.
+        SettingsRowDialogs.Select = (title, items, callback) => SelectMessageDialog.Show(title, items.ToList(), callback);
+        SettingsRowDialogs.Input = (message, placeholder, _, callback) => InputDialog.Show(message, placeholder, callback);
+        SettingsRowDialogs.PrayerBonus = prayer => PrayerDialog.Show(PrayerDialog.Kind.Bonus, prayer);
     }
 
     public void Update(float deltaSeconds) { }
@@ -25,6 +29,7 @@ public sealed class WindowShell : IFrameParticipant
     {
         GameData.BuyGoldDialogOpener = null;
         Shell.App = new HeadlessApplication();
+        SettingsRowDialogs.Reset();
     }
 }
 

@@ -84,12 +84,18 @@ public sealed class UIOptions
     /// <summary>Which demonstration: "" the dialog, "effects" an effect and a popup, "select:N" a choice list of N rows.</summary>
     public string DemoKind { get; private set; } = "";
 
+    /// <summary>"settings" or "chat": the game runs and that window opens once it is loaded (until the map has its buttons).</summary>
+    public string? DemoDialog { get; private set; }
+
+    /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
+    public static readonly string[] DemoDialogs = { "settings", "chat" };
+
     /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo [effects|select:N]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game"),
+        ("--ui-demo [effects|select:N|settings|chat]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
@@ -107,15 +113,20 @@ public sealed class UIOptions
             var arg = args[i];
             if (arg == "--ui-demo")
             {
-                options.Demo = true;
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     var kind = args[++i];
+                    if (DemoDialogs.Contains(kind))
+                    {
+                        options.DemoDialog = kind;
+                        continue;
+                    }
                     if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
                             && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
-                        throw new ArgumentException("--ui-demo takes effects or select:N (N up to 100000), not " + kind);
+                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings or chat, not " + kind);
                     options.DemoKind = kind;
                 }
+                options.Demo = true;
                 continue;
             }
             if (ScriptedInput.Forms.ContainsKey(arg))

@@ -19,10 +19,10 @@ public sealed class KitSmokeTests
         {
             var node = UILayouts.Instantiate(key);
             Assert.True(node != null, key + " did not build");
-            if (KitLayouts.Keys.Contains(key)) Assert.True(node!.GetComponent<AssetParts>() != null, key + " has no part");
+            if (KitLayouts.AllKeys.Contains(key)) Assert.True(node!.GetComponent<AssetParts>() != null, key + " has no part");
             node!.Destroy();
         }
-        Assert.All(KitLayouts.Keys, key => Assert.Contains(key, UILayouts.Keys));
+        Assert.All(KitLayouts.AllKeys, key => Assert.Contains(key, UILayouts.Keys));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public static class KitLayouts
     /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>
     public static IReadOnlyList<string> Keys { get; } = Layouts.Select(l => l.key).ToArray();
 
+    /// <summary>Every registered key: the kit's and the settings, credit, backup and chat windows'.</summary>
+    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference)));
+
     /// <summary>Registers the shared dialogs, the conversation player and the parts once, with the texts each reads.</summary>
     public static void Register()
     {
@@ -48,5 +51,6 @@ public static class KitLayouts
         LayoutTexts.Declare(LangDialog.Reference, new[] { "Title", "Japanese", "English", "French", "ChineseSimplified" }, Array.Empty<string>());
         LayoutTexts.Declare("BuyGoldDialog", new[] { "Title" }, Array.Empty<string>());
         LayoutTexts.Declare(TitleScene.SceneName, new[] { "LangButton", "TapToStart", "Version" }, Array.Empty<string>());
+        SettingsLayouts.Register();
     }
 }

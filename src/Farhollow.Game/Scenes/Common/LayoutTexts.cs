@@ -60,4 +60,22 @@ public static class LayoutTexts
 
     /// <summary>The current-language one-line text of the key.</summary>
     public static string GetTitle(string reference, string key) => Localization.Get(Title(reference, key));
+
+    /// <summary>
+    /// The current-language text of the key, one-line or multi-line, with "%1", "%2"... filled;
+    /// empty (with an error line) when the layout has no such text.
+    /// </summary>
+    public static string Get(string reference, string key, params object?[] args)
+    {
+        var table = Table(reference);
+        string text;
+        if (table.oneLine.FirstOrDefault(l => l.key == key) is { } one) text = Localization.Get(one.LCValue);
+        else if (table.multiLine.FirstOrDefault(l => l.key == key) is { } multi) text = Localization.Get(multi.LCValue);
+        else
+        {
+            Util.ErrorLog(reference + " has no text " + key);
+            return "";
+        }
+        return args.Length == 0 ? text : text.ReplaceArg(args);
+    }
 }

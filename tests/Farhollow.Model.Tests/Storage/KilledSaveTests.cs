@@ -104,4 +104,68 @@ public class KilledSaveTests
         // The main file is whole on the disk before its copy is begun.
         Assert.Equal(steps.IndexOf((SafeFile.Step.FolderFlushed, "whole.data")) + 1, steps.IndexOf((SafeFile.Step.Opened, "whole.data.dup")));
     }
+    private static SampleSave Sample(string name, int gold)
+    {
+        var s = new SampleSave { userId = "u", gold = gold };
+        s.SetFileName(name);
+        return s;
+    }
+
+    /// <summary>The save pass's batch: writes "a", deletes "b", writes "c"; the kill comes at its nth step (-1: not killed).</summary>
+    private static int BatchKilledAt(StorageManager store, int kill, string folder)
+    {
+        var entries = new List<StorageManager.BatchEntry>
+        {
+            new(Sample("a", 2), StorageManager.Payload(Sample("a", 2))),
+            new(Sample("b", 0), null),
+            new(Sample("c", 2), StorageManager.Payload(Sample("c", 2))),
+        };
+        var steps = 0;
+        Dictionary<string, byte[]>? frozen = null;
+        store.WriteStep = (_, _) =>
+        {
+            if (steps++ != kill || frozen != null) return;
+            frozen = Snapshot(folder);
+            throw new Killed();
+        };
+        try { store.SaveBatch(entries, _ => { }); }
+        catch (Killed) { }
+        store.WriteStep = null;
+        if (frozen != null) Restore(folder, frozen);
+        return steps;
+    }
+
+    [Fact]
+    public void A_batch_killed_at_any_step_leaves_each_object_complete_and_in_order()
+    {
+        using var data = new DataFolder();
+        var folder = Path.GetDirectoryName(data.PathOf(Sample("a", 0)))!;
+        Directory.CreateDirectory(folder);
+        var store = new StorageManager();
+        foreach (var name in new[] { "a", "b", "c" }) Assert.Equal(IO_RESULT.SAVE_SUCCESS, store.Save(Sample(name, 1)));
+        var start = Snapshot(folder);
+
+        var total = BatchKilledAt(store, -1, folder);
+        int Gold(string name) => (new StorageManager().Load(Sample(name, 0)) as SampleSave)?.gold ?? -1;
+        Assert.Equal((2, -1, 2), (Gold("a"), Gold("b"), Gold("c")));
+        // Beside the saves only the hidden temporary files of "a" and "c", kept for the next batch; "b" left none.
+        Assert.Equal(new[] { "a.data", "a.data.dup", "c.data", "c.data.dup" }, Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => !n!.StartsWith('.')).Order(StringComparer.Ordinal));
+        Assert.All(Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => n!.StartsWith('.')), n => Assert.True(n!.StartsWith(".a_") || n.StartsWith(".c_"), n));
+        Assert.Equal(new[] { "a.data", "c.data" }, FileUtils.GetSaveDirectoryFiles(Sample("a", 0).fileName).Order(StringComparer.Ordinal));
+
+        for (var kill = 0; kill < total; kill++)
+        {
+            Restore(folder, start);
+            BatchKilledAt(store, kill, folder);
+            var (a, b, c) = (Gold("a"), Gold("b"), Gold("c"));
+            var point = "killed at step " + kill + ": " + (a, b, c);
+            Assert.True(a is 1 or 2 && c is 1 or 2 && b is 1 or -1, point);
+            // The files change in the batch's order: "b" goes after "a" is new, "c" is new only after "b" went.
+            if (b < 0) Assert.True(a == 2, point);
+            if (c == 2) Assert.True(b < 0, point);
+            // Whatever the kill left behind, the next batch writes over it.
+            BatchKilledAt(store, -1, folder);
+            Assert.Equal((2, -1, 2), (Gold("a"), Gold("b"), Gold("c")));
+        }
+    }
 }

@@ -42,32 +42,34 @@ namespace Storage
 
         internal void TakeDelete(Model model) => steps.Add(new Step(SavedFile.Of(model), null, model));
 
-        /// <summary>The worker's part: every file in order. Returns the objects whose write failed.</summary>
+        /// <summary>
+        /// The worker's part: every file in order, written in batches that share one disk flush
+        /// (<see cref="StorageManager.SaveBatch"/>). Returns the objects whose write failed.
+        /// </summary>
         public IReadOnlyList<Model> Write(StorageManager store)
         {
+            var entries = new List<StorageManager.BatchEntry>(steps.Count);
             foreach (var step in steps)
             {
-                if (Settings.SavingSuspended)
+                if (step.Payload != null)
                 {
-                    // A restore is putting other save folders in place: nothing more is written.
-                    if (step.Payload != null) failed.Add(step.Owner);
-                    continue;
-                }
-                try
-                {
-                    if (step.Payload == null)
+                    try { FileUtils.CreateSaveDirectory(step.File.fileName); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
-                        store.Delete(step.File);
-                        continue;
+                        // The write itself fails below and keeps the object dirty.
+                        Util.ErrorLog("SAVE FAILED : " + step.File.fileName + "\n" + e.Message);
                     }
-                    FileUtils.CreateSaveDirectory(step.File.fileName);
-                    if (store.SavePayload(step.File, step.Payload) != IO_RESULT.SAVE_SUCCESS) failed.Add(step.Owner);
                 }
-                catch (Exception e)
-                {
-                    Util.ErrorLog("SAVE FAILED : " + step.File.fileName + "\n" + e.Message);
-                    if (step.Payload != null) failed.Add(step.Owner);
-                }
+                entries.Add(new StorageManager.BatchEntry(step.File, step.Payload));
+            }
+            try
+            {
+                store.SaveBatch(entries, index => failed.Add(steps[index].Owner));
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("SAVE FAILED\n" + e.Message);
+                throw;
             }
             return failed;
         }

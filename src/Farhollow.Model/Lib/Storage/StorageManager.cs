@@ -133,6 +133,9 @@ namespace Storage
             {
                 if (File.Exists(path)) File.Delete(path);
                 if (File.Exists(path + BACKUP_KEY)) File.Delete(path + BACKUP_KEY);
+                // The temporary files a batch keeps for the next one hold old versions: they go too.
+                File.Delete(SafeFile.TempPathFor(path));
+                File.Delete(SafeFile.TempPathFor(path + BACKUP_KEY));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -293,49 +296,12 @@ namespace Storage
         /// <summary>Writes the header and the (encrypted) payload to the access's file.</summary>
         internal IO_RESULT WritePayload(DataInfo info, byte[] payload)
         {
-            var serializer = info.serializer;
             try
             {
-                // The file is laid out in one buffer of the store and written in one call.
-                var magicBytes = MagicBytes(serializer.magic);
-                var prefix = SevenBitLength(magicBytes.Length);
-                var headerLength = prefix + magicBytes.Length + 4 + 4 + HASH_SIZE;
-                var bodyLength = serializer.encrypt ? SALT_SIZE + IV_SIZE + 16 * (payload.Length / 16 + 1) : payload.Length;
-                var total = headerLength + bodyLength;
-                if (fileBuffer.Length < total) fileBuffer = new byte[Math.Max(total, fileBuffer.Length * 2)];
-                var span = fileBuffer.AsSpan(0, total);
-                var at = WriteSevenBit(span, magicBytes.Length);
-                magicBytes.CopyTo(span[at..]);
-                at += magicBytes.Length;
-                BinaryPrimitives.WriteInt32LittleEndian(span[at..], serializer.version);
-                BinaryPrimitives.WriteInt32LittleEndian(span[(at + 4)..], payload.Length);
-                at += 8;
-                MD5.HashData(payload, span.Slice(at, HASH_SIZE));
-                at += HASH_SIZE;
-                if (serializer.encrypt)
-                {
-                    mySalt.CopyTo(span[at..]);
-                    at += SALT_SIZE;
-                    var iv = span.Slice(at, IV_SIZE);
-                    RandomNumberGenerator.Fill(iv);
-                    at += IV_SIZE;
-                    try
-                    {
-                        at += CipherWith(myKey).EncryptCbc(payload, iv, span[at..], PaddingMode.PKCS7);
-                    }
-                    catch (CryptographicException e)
-                    {
-                        Util.ErrorLog("ENCRYPT FAILED\n" + e.Message);
-                        return IO_RESULT.SAVE_FAILED;
-                    }
-                }
-                else
-                {
-                    payload.CopyTo(span[at..]);
-                    at += payload.Length;
-                }
-                SafeFile.Replace(info.filePath, span[..at], WriteStep);
-                writtenLength = at;
+                var length = LayOut(info.serializer, payload);
+                if (length < 0) return IO_RESULT.SAVE_FAILED;
+                SafeFile.Replace(info.filePath, fileBuffer.AsSpan(0, length), WriteStep);
+                writtenLength = length;
             }
             catch (Exception e)
             {
@@ -343,6 +309,253 @@ namespace Storage
                 return IO_RESULT.SAVE_FAILED;
             }
             return IO_RESULT.SAVE_SUCCESS;
+        }
+
+        /// <summary>One file of a batch: a payload to write, or null for the object's files to delete.</summary>
+        internal readonly record struct BatchEntry(ISerializer File, byte[]? Payload);
+
+        /// <summary>The most files a batch holds on the disk as temporary files before their renames.</summary>
+        internal const int BatchFiles = 8192;
+
+        /// <summary>How many temporary files of a batch are written at once.</summary>
+        private static readonly int WriteThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+        /// <summary>
+        /// Writes and deletes the objects' files in the order given, as <see cref="SavePayload"/>
+        /// and <see cref="Delete"/> one by one would, but with one disk flush for many files: the
+        /// temporary files of a run of entries (each object's file and its ".dup") are written,
+        /// flushed all together, and only then put in place of their targets in order
+        /// (<see cref="SafeFile.Swap"/>), the main file before its copy, each deletion in its place
+        /// between them; then each touched folder is flushed once. A file takes its target's place
+        /// only once its bytes are on the disk, so a kill at any instant leaves each object's main
+        /// file or its copy complete, as a single save does. The temporary files stay behind with
+        /// the old versions for the next batch to write over; deleting an object removes them.
+        /// A path met twice starts a new run, so its later version lands after the earlier one.
+        /// Calls <paramref name="failed"/> with the index of every write that failed.
+        /// </summary>
+        internal void SaveBatch(IReadOnlyList<BatchEntry> entries, Action<int> failed)
+        {
+            Claim();
+            try
+            {
+                var run = new List<int>();
+                var paths = new HashSet<string>(StringComparer.Ordinal);
+                for (var i = 0; i < entries.Count; i++)
+                {
+                    var path = TryPath(entries[i].File, out var p) ? p : null;
+                    if (path != null && (paths.Contains(path) || run.Count >= BatchFiles / 2))
+                    {
+                        WriteRun(entries, run, failed);
+                        run.Clear();
+                        paths.Clear();
+                    }
+                    if (path != null) paths.Add(path);
+                    run.Add(i);
+                }
+                WriteRun(entries, run, failed);
+            }
+            finally
+            {
+                Release();
+            }
+        }
+
+        private void WriteRun(IReadOnlyList<BatchEntry> entries, List<int> run, Action<int> failed)
+        {
+            if (run.Count == 0) return;
+            var paths = new string?[run.Count];
+            var mains = new string?[run.Count];
+            var copies = new string?[run.Count];
+            var temps = new List<string>();
+            string? anyFolder = null;
+
+            // The files laid out here (the store's key and buffer are one thread's), then the
+            // temporary files written beside them, several at a time, not yet flushed; the old
+            // files stay as they are.
+            var files = new byte[run.Count][];
+            for (var k = 0; k < run.Count; k++)
+            {
+                var (file, payload) = entries[run[k]];
+                if (!TryPath(file, out var path)) continue;
+                paths[k] = path;
+                if (payload == null) continue;
+                if (Settings.SavingSuspended) { failed(run[k]); continue; }
+                var length = LayOut(file, payload);
+                if (length < 0) { failed(run[k]); continue; }
+                files[k] = fileBuffer.AsSpan(0, length).ToArray();
+            }
+            var errors = new string?[run.Count];
+            void WriteTemps(int k)
+            {
+                if (files[k] is not { } bytes) return;
+                var path = paths[k]!;
+                try
+                {
+                    mains[k] = SafeFile.WriteTemp(path, bytes, WriteStep);
+                }
+                catch (Exception e)
+                {
+                    errors[k] = "WRITE FAILED : " + path + "\n" + e.Message;
+                    return;
+                }
+                if (!entries[run[k]].File.backup) return;
+                try
+                {
+                    copies[k] = SafeFile.WriteTemp(path + BACKUP_KEY, bytes, WriteStep);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors[k] = "BACKUP FAILED : " + path + "\n" + e.Message;
+                }
+            }
+            // A test acting out a kill at a given step needs the steps one after the other.
+            if (WriteStep != null) for (var k = 0; k < run.Count; k++) WriteTemps(k);
+            else Parallel.For(0, run.Count, new ParallelOptions { MaxDegreeOfParallelism = WriteThreads }, WriteTemps);
+            for (var k = 0; k < run.Count; k++)
+            {
+                if (errors[k] != null) Util.ErrorLog(errors[k]!);
+                if (files[k] != null && mains[k] == null) failed(run[k]);
+                if (mains[k] != null) { temps.Add(mains[k]!); anyFolder ??= Path.GetDirectoryName(paths[k]); }
+                if (copies[k] != null) temps.Add(copies[k]!);
+            }
+
+            // One flush for all of them; none is renamed unless all are on the disk.
+            try
+            {
+                SafeFile.FlushAll(temps, anyFolder ?? ".");
+                if (WriteStep != null)
+                    foreach (var temp in temps) WriteStep(SafeFile.Step.Flushed, TargetOf(temp, mains, copies, paths));
+            }
+            catch (Exception e)
+            {
+                Util.ErrorLog("WRITE FAILED : flushing " + temps.Count + " files\n" + e.Message);
+                foreach (var temp in temps) TryDelete(temp);
+                for (var k = 0; k < run.Count; k++)
+                {
+                    if (mains[k] != null) failed(run[k]);
+                    mains[k] = copies[k] = null;
+                }
+            }
+
+            // The renames and deletions in order, then each folder flushed once.
+            var folders = new HashSet<string>(StringComparer.Ordinal);
+            for (var k = 0; k < run.Count; k++)
+            {
+                var path = paths[k];
+                if (path == null) continue;
+                var (file, payload) = entries[run[k]];
+                if (payload == null)
+                {
+                    Delete(file);
+                    folders.Add(Path.GetDirectoryName(path) ?? ".");
+                    continue;
+                }
+                if (mains[k] == null) continue;
+                if (Settings.SavingSuspended)
+                {
+                    // A restore is putting other save folders in place: nothing more is renamed.
+                    TryDelete(mains[k]!);
+                    if (copies[k] != null) TryDelete(copies[k]!);
+                    failed(run[k]);
+                    continue;
+                }
+                try
+                {
+                    SafeFile.Swap(mains[k]!, path);
+                    WriteStep?.Invoke(SafeFile.Step.Renamed, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Util.ErrorLog("WRITE FAILED : " + path + "\n" + e.Message);
+                    TryDelete(mains[k]!);
+                    if (copies[k] != null) TryDelete(copies[k]!);
+                    failed(run[k]);
+                    continue;
+                }
+                folders.Add(Path.GetDirectoryName(path) ?? ".");
+                var copyPath = path + BACKUP_KEY;
+                try
+                {
+                    if (copies[k] != null)
+                    {
+                        SafeFile.Swap(copies[k]!, copyPath);
+                        WriteStep?.Invoke(SafeFile.Step.Renamed, copyPath);
+                    }
+                    else if (File.Exists(copyPath)) File.Delete(copyPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Util.ErrorLog("BACKUP FAILED : " + path + "\n" + e.Message);
+                    if (copies[k] != null) TryDelete(copies[k]!);
+                }
+            }
+            foreach (var folder in folders) SafeFile.FlushFolder(folder);
+            if (WriteStep != null)
+                for (var k = 0; k < run.Count; k++)
+                    if (mains[k] != null && paths[k] != null) WriteStep(SafeFile.Step.FolderFlushed, paths[k]!);
+        }
+
+        private static string TargetOf(string temp, string?[] mains, string?[] copies, string?[] paths)
+        {
+            for (var k = 0; k < paths.Length; k++)
+            {
+                if (ReferenceEquals(mains[k], temp)) return paths[k]!;
+                if (ReferenceEquals(copies[k], temp)) return paths[k]! + BACKUP_KEY;
+            }
+            return temp;
+        }
+
+        private static void TryDelete(string path)
+        {
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+
+        /// <summary>
+        /// Lays the file of the payload out in the store's buffer (header, then the payload,
+        /// encrypted when the object asks for it) and returns its length; -1 (logged) when the
+        /// payload cannot be encrypted.
+        /// </summary>
+        private int LayOut(ISerializer serializer, byte[] payload)
+        {
+            // The file is laid out in one buffer of the store and written in one call.
+            var magicBytes = MagicBytes(serializer.magic);
+            var prefix = SevenBitLength(magicBytes.Length);
+            var headerLength = prefix + magicBytes.Length + 4 + 4 + HASH_SIZE;
+            var bodyLength = serializer.encrypt ? SALT_SIZE + IV_SIZE + 16 * (payload.Length / 16 + 1) : payload.Length;
+            var total = headerLength + bodyLength;
+            if (fileBuffer.Length < total) fileBuffer = new byte[Math.Max(total, fileBuffer.Length * 2)];
+            var span = fileBuffer.AsSpan(0, total);
+            var at = WriteSevenBit(span, magicBytes.Length);
+            magicBytes.CopyTo(span[at..]);
+            at += magicBytes.Length;
+            BinaryPrimitives.WriteInt32LittleEndian(span[at..], serializer.version);
+            BinaryPrimitives.WriteInt32LittleEndian(span[(at + 4)..], payload.Length);
+            at += 8;
+            MD5.HashData(payload, span.Slice(at, HASH_SIZE));
+            at += HASH_SIZE;
+            if (serializer.encrypt)
+            {
+                mySalt.CopyTo(span[at..]);
+                at += SALT_SIZE;
+                var iv = span.Slice(at, IV_SIZE);
+                RandomNumberGenerator.Fill(iv);
+                at += IV_SIZE;
+                try
+                {
+                    at += CipherWith(myKey).EncryptCbc(payload, iv, span[at..], PaddingMode.PKCS7);
+                }
+                catch (CryptographicException e)
+                {
+                    Util.ErrorLog("ENCRYPT FAILED\n" + e.Message);
+                    return -1;
+                }
+            }
+            else
+            {
+                payload.CopyTo(span[at..]);
+                at += payload.Length;
+            }
+            return at;
         }
 
         // Accesses never overlap, so the store keeps one buffer for the file it writes and one for the payload it reads.

@@ -264,6 +264,8 @@ public static partial class DataCenter
     /// <summary>Back to the state before the first load (tests and tools).</summary>
     public static void ResetForTests()
     {
+        // A pass still writing belongs to the data folder it started in.
+        data?.FinishSavePass();
         data = null;
         startLoading = false;
         loaded = false;

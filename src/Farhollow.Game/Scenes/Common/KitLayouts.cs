@@ -17,6 +17,9 @@ public static class KitLayouts
         UILayouts.ResourcesPrefix + "Dialog/" + WindowConfirm.Reference,
         UILayouts.DialogKey(ConversationQueue.Reference),
         UILayouts.DialogKey(UIDemoDialog.Reference),
+        Adventure.CaveDetailDialog.Key,
+        Adventure.ChoiceAdventureTimeDialog.Key,
+        Adventure.CaveGotCardsDialog.Key,
     };
 
     /// <summary>Registers the plain alert, confirmation and conversation layouts and the demo dialog, once.</summary>
@@ -24,7 +27,8 @@ public static class KitLayouts
     {
         if (registered) return;
         registered = true;
-        Func<UINode>[] builders = { PlainAlertDialog.BuildLayout, PlainConfirmDialog.BuildLayout, PlainTalkDialog.BuildLayout, UIDemoDialog.BuildLayout };
+        Func<UINode>[] builders = { PlainAlertDialog.BuildLayout, PlainConfirmDialog.BuildLayout, PlainTalkDialog.BuildLayout, UIDemoDialog.BuildLayout,
+            Adventure.CaveDetailDialog.BuildLayout, Adventure.ChoiceAdventureTimeDialog.BuildLayout, Adventure.CaveGotCardsDialog.BuildLayout };
         for (var i = 0; i < Keys.Count; i++) UILayouts.Register(Keys[i], builders[i]);
     }
 }

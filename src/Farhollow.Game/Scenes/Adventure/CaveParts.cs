@@ -1,0 +1,189 @@
+using System.Numerics;
+using Farhollow.Game.Scenes.Common;
+using Farhollow.Game.UI;
+using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
+
+namespace Farhollow.Game.Scenes.Adventure;
+
+/// <summary>The marker rules the map screen draws by, apart from any drawing.</summary>
+public static class CaveMarkerRules
+{
+    public static int Distance((int X, int Y) a, (int X, int Y) b) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y);
+
+    /// <summary>A lit cave shows; a dark one only within the light distance of a cleared cave of its map.</summary>
+    public static bool IsVisible(Cave cave, IEnumerable<Cave> mapCaves) =>
+        cave.IsLight || mapCaves.Any(c => c.IsClear && Distance(c.Position, cave.Position) <= GameSettings.LightDistance);
+
+    /// <summary>The three stars (earned or not), or none while the cave has neither a clear nor a death.</summary>
+    public static bool[]? Stars(Cave cave) =>
+        cave.clearCount > 0 || cave.deathCount > 0 ? new[] { cave.starLevel >= 1, cave.starLevel >= 2, cave.starLevel >= 3 } : null;
+
+    /// <summary>
+    /// Light thinning in the list's order: a light with 3 or more other lit lights within the
+    /// light distance goes out, and no longer counts for the ones after it. Returns the lights kept.
+    /// </summary>
+    public static bool[] ThinLights(IReadOnlyList<(int X, int Y)> cells)
+    {
+        var lit = Enumerable.Repeat(true, cells.Count).ToArray();
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (!lit[i]) continue;
+            var near = 0;
+            for (var j = 0; j < cells.Count; j++)
+                if (j != i && lit[j] && Distance(cells[i], cells[j]) <= GameSettings.LightDistance) near++;
+            if (near >= 3) lit[i] = false;
+        }
+        return lit;
+    }
+}
+
+/// <summary>The additive glow of a lit marker.</summary>
+public sealed class CaveLight : UIComponent
+{
+    public Color glow = new(255, 214, 130, 150);
+
+    public override void Draw(IUIRenderer renderer, in UIDrawState state)
+    {
+        if (renderer is not IMapRenderer map) return;
+        var r = state.worldRect;
+        map.DrawGlow(new Vector2(r.x + r.width / 2, r.y + r.height / 2), r.width / 2, glow);
+    }
+}
+
+/// <summary>
+/// One cave's marker on the map: its light, name, stars, the action icon of the current party's
+/// run here, and its tap area, which opens the running adventure or the cave detail.
+/// </summary>
+public sealed class CaveParts : UIComponent
+{
+    public Text nameText = null!;
+    public UINode starPanel = null!;
+    public Image star1Image = null!, star2Image = null!, star3Image = null!;
+    public Image actionImage = null!;
+    public UINode caveLight = null!;
+    public UINode gotCardList = null!;
+    public TapTarget tapButton = null!;
+    public Image tapButtonImage = null!;
+
+    public const string starOnSprite = "Pictures/MapScene/StarOn.png";
+    public const string starOffSprite = "Pictures/MapScene/StarOff.png";
+    public const string adventureSprite = "Pictures/MapScene/Adventure.png";
+    public const string rewardSprite = "Pictures/MapScene/Reward.png";
+    public const string waitSprite = "Pictures/MapScene/Wait.png";
+
+    public Map? map;
+    public Cave? cave;
+    public readonly List<Card> renderMaterials = new();
+
+    public bool IsLight { get => caveLight.activeSelf; set => caveLight.SetActive(value); }
+
+    public (int X, int Y) CavePosition => cave?.Position ?? (0, 0);
+
+    public static CaveParts Build(UINode parent)
+    {
+        var node = new UINode("CaveParts", parent).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        var parts = node.AddComponent(new CaveParts());
+        parts.caveLight = new UINode("CaveLight", node).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260));
+        parts.caveLight.AddComponent(new CaveLight());
+        parts.gotCardList = new UINode("GotCardList", node).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var tap = new UINode("TapButton", node).Stretch();
+        parts.tapButton = tap.AddComponent(new TapTarget());
+        parts.tapButtonImage = new UINode("TapButtonImage", tap).Stretch().AddComponent(new Image { raycast = false, preserveAspect = true });
+        parts.tapButtonImage.node.SetActive(false);
+        parts.starPanel = new UINode("StarPanel", node).Place(new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(96, 30));
+        Image Star(int i) => new UINode("Star" + (i + 1), parts.starPanel).Place(new Vector2(0.5f, 0.5f), new Vector2(-32 + i * 32, 0), new Vector2(30, 30))
+            .AddComponent(new Image { sprite = starOffSprite, raycast = false, preserveAspect = true });
+        parts.star1Image = Star(0);
+        parts.star2Image = Star(1);
+        parts.star3Image = Star(2);
+        parts.actionImage = new UINode("ActionImage", node).Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(44, 44))
+            .AddComponent(new Image { sprite = adventureSprite, raycast = false, preserveAspect = true });
+        var name = new UINode("NameText", node).Place(new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(240, 34));
+        parts.nameText = name.AddComponent(new Text { fontSize = 22, alignment = TextAnchor.MiddleCenter, color = new Color(255, 246, 220, 255), wrap = false });
+        parts.nameText.raycast = false;
+        return parts;
+    }
+
+    public override void Start()
+    {
+        tapButton.onTap = TapButton;
+        node.Own(AdventureChannels.CaveRenderImageObserver.Subscribe(c => { if (ReferenceEquals(c, cave)) RenderImage(); }));
+    }
+
+    public override void Update()
+    {
+        var moving = PlayerStatus.UsingCamera;
+        gotCardList.SetActive(!moving);
+        starPanel.SetActive(!moving && cave != null && (cave.clearCount > 0 || cave.deathCount > 0));
+    }
+
+    /// <summary>Draws the marker for the cave; a dark cave far from every cleared one stays hidden.</summary>
+    public void Render(Map map, Cave cave, Vector3 position, bool isShowMaterial)
+    {
+        this.map = map;
+        this.cave = cave;
+        node.SetActive(false);
+        actionImage.node.SetActive(false);
+        starPanel.SetActive(false);
+        IsLight = cave.IsLight;
+        if (!CaveMarkerRules.IsVisible(cave, map.Caves())) return;
+        nameText.SetPlainText(cave.IsHidden ? "" : cave.GetName() ?? "");
+        node.SetActive(true);
+        if (CaveMarkerRules.Stars(cave) is { } stars)
+        {
+            starPanel.SetActive(true);
+            star1Image.sprite = stars[0] ? starOnSprite : starOffSprite;
+            star2Image.sprite = stars[1] ? starOnSprite : starOffSprite;
+            star3Image.sprite = stars[2] ? starOnSprite : starOffSprite;
+        }
+        RenderImage();
+    }
+
+    public void RenderImage()
+    {
+        actionImage.node.SetActive(false);
+        var party = DataCenter.data?.CurerntParty();
+        if (party?.adventureCave == null || cave == null || !party.adventureCave.IsEqual(cave)) return;
+        actionImage.node.SetActive(true);
+        actionImage.sprite = party.adventureHistory?.status switch
+        {
+            AdventureHistory.Status.Adventure => adventureSprite,
+            AdventureHistory.Status.EndAdventure => rewardSprite,
+            _ => waitSprite,
+        };
+    }
+
+    public void SetTapButtonSprite(string? sprite)
+    {
+        tapButtonImage.sprite = sprite;
+        tapButtonImage.node.SetActive(sprite != null);
+    }
+
+    public void TapButton()
+    {
+        if (!DataCenter.loaded)
+        {
+            Shell.Alert.Show(LocalizeMaster.System.Get("Loading"));
+            return;
+        }
+        tapButtonImage.node.SetActive(false);
+        var party = DataCenter.data?.CurerntParty();
+        if (party == null || map == null || cave == null) return;
+        if (party.IsAdventure && party.adventureCave!.IsEqual(cave))
+        {
+            AdventureHooks.ShowAdventure?.Invoke(party.adventureHistory!, cave, party);
+            RenderImage();
+        }
+        else if (party.IsAdventure) CaveDetailDialog.Show(map, cave, null);
+        else CaveDetailDialog.Show(map, cave, RenderImage);
+    }
+
+    public void ReleaseMatelials()
+    {
+        foreach (var card in renderMaterials) card.DestroyAssets();
+        renderMaterials.Clear();
+    }
+
+    public override void OnDestroy() => ReleaseMatelials();
+}

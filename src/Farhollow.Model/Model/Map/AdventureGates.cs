@@ -1,4 +1,4 @@
-namespace Farhollow.Game.Scenes.Adventure;
+
 
 /// <summary>What the adventure button's checks decided.</summary>
 public abstract record GateResult

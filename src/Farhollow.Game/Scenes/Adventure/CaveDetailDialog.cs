@@ -193,6 +193,7 @@ public sealed class CaveDetailDialog : Dialog
     {
         if (map == null || cave == null) return;
         party.GoAdventure(map, cave, steps, startTime, again);
+        GameLog.Write("info", "Adventure: " + party.GetName() + " sets out for " + cave.masterName + " (" + steps + " steps" + (again ? ", again" : "") + ")");
         if (party.adventureHistory != null) AdventureHooks.ShowAdventure?.Invoke(party.adventureHistory, cave, party);
         _callback?.Invoke();
         Close();

@@ -15,6 +15,8 @@ public sealed class AdventureScene : Scene
     public Text mapText = null!;
     public Text leaderText = null!;
     public AdventureMap map = null!;
+    public HeaderPanel header = null!;
+    public FooterPanel footer = null!;
 
     public static UINode Build()
     {
@@ -22,8 +24,10 @@ public sealed class AdventureScene : Scene
         var canvas = SceneLayout.Canvas(scene, out var panel);
         SceneLayout.Picture(panel, "Background", "Pictures/Maps/Background.png");
         scene.map = AdventureMap.Build(panel);
-        scene.mapText = SceneLayout.Line(panel, "MapName", "", 330, 60, 34, new Color(233, 222, 175, 255));
-        scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 290, 40, 24);
+        scene.mapText = SceneLayout.Line(panel, "MapName", "", 300, 60, 34, new Color(233, 222, 175, 255));
+        scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 260, 40, 24);
+        scene.header = HeaderPanel.Build(panel);
+        scene.footer = FooterPanel.Build(panel);
         return canvas;
     }
 
@@ -34,7 +38,7 @@ public sealed class AdventureScene : Scene
 
     public void Render()
     {
-        var party = Context.Data?.CurerntParty();
+        var party = Context.Data == null ? null : FooterPanel.SafeParty();
         mapText.SetPlainText(party?.CurrentMap?.GetName() ?? "");
         leaderText.SetPlainText(party?.BaseCharacter?.GetName() ?? "");
     }

@@ -1,4 +1,5 @@
 using Farhollow.Game.Scenes.Common.Dialogs;
+using Farhollow.Game.Scenes.Common.Parts;
 using Farhollow.Game.Scenes.Common.Talk;
 using Farhollow.Game.Scenes.Debug;
 using Farhollow.Game.UI;
@@ -30,5 +31,8 @@ public static class KitLayouts
         Func<UINode>[] builders = { PlainAlertDialog.BuildLayout, PlainConfirmDialog.BuildLayout, PlainTalkDialog.BuildLayout, UIDemoDialog.BuildLayout,
             Adventure.CaveDetailDialog.BuildLayout, Adventure.ChoiceAdventureTimeDialog.BuildLayout, Adventure.CaveGotCardsDialog.BuildLayout };
         for (var i = 0; i < Keys.Count; i++) UILayouts.Register(Keys[i], builders[i]);
+        UILayouts.Register(PartialFade.Reference, PartialFade.BuildLayout);
+        Cards.CardLayouts.Register();
+        UILayouts.Register(UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout);
     }
 }

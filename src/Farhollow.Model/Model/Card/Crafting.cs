@@ -106,8 +106,8 @@ public static class Crafting
     private const string MaterialFolder = "Assets/Model/Material/";
     private const string AssetSuffix = ".asset";
 
-    /// <summary>Temporary material cards of the ingredients, in order; never filed among the owned cards.</summary>
-    private static async Task<List<(Material material, int needCount)>> NeededMaterials(CardRecipe recipe)
+    /// <summary>Temporary material cards of the ingredients, in order; never filed among the owned cards (the caller releases them).</summary>
+    public static async Task<List<(Material material, int needCount)>> NeededMaterials(CardRecipe recipe)
     {
         var list = new List<(Material, int)>();
         foreach (var need in recipe.NeedRecipeCards)

@@ -121,7 +121,7 @@ public sealed class AdventureMap : UIComponent
         _ = data.CreateMaterialShop();
         data.AddPrayer(amount);
         data.Save();
-        Shell.Alert.Show(LayoutTexts.Get("PrayerDialog", "Bonus") + "\n+" + amount);
+        Shell.Alert.Show(MapTexts.Get("PrayerDialog", "Bonus") + "\n+" + amount);
         return amount;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 using Farhollow.Game.UI.Extensions;
@@ -40,6 +41,11 @@ public sealed class CaveDetailDialog : Dialog
 
     public static UINode BuildLayout()
     {
+        LayoutTexts.Declare(TextTable,
+            new[] { "AdventureCount", "AdventureTime", "AvgAdventureTime", "ClearCount", "DeathCount", "CaveType" }
+                .Concat(Enum.GetNames<Cave.Kind>().Where(k => k != nameof(Cave.Kind.Normal))).ToArray(),
+            new[] { "Level", "NeedItem", "IsDevelopment", "CreateMonster", "CreateBuilding", "CreateRecipe", "PartyEdit", "LevelUPEdit",
+                "SelectJob", "NotExistNeedItem", "NotExistCharacter", "MaxCards", "NotNetworkTime", "HeroOnly", "GoNextAdventure", "IsEquipNeedItem" });
         var dialog = new CaveDetailDialog();
         var root = DialogLayout.Build(dialog, new Vector2(500, 760));
         var f = dialog.framePanel!;
@@ -88,22 +94,22 @@ public sealed class CaveDetailDialog : Dialog
         if (cave == null) return;
         var token = renderToken.Next();
         titleText.SetPlainText(cave.GetName() ?? "");
-        levelText.SetPlainText(LayoutTexts.Get(TextTable, "Level", cave.Level));
+        levelText.SetPlainText(MapTexts.Get(TextTable, "Level", cave.Level));
         detailText.SetPlainText(cave.GetDetail() ?? "");
         showGotCardButton.node.SetActive(cave.gotMaterialMasterNames is { Count: > 0 });
         historyButton.node.SetActive(cave.Histories.Count > 0);
-        caveDataText.SetPlainText(string.Join("\n", CaveData(cave).Select(r => LayoutTexts.Get(TextTable, r.key) + "  " + r.value)));
+        caveDataText.SetPlainText(string.Join("\n", CaveData(cave).Select(r => MapTexts.Get(TextTable, r.key) + "  " + r.value)));
         var party = DataCenter.data?.CurerntParty();
         adventureButton.node.SetActive(party is { IsAdventure: false });
         if (cave.kind != Cave.Kind.Normal)
         {
             caveTrapText.node.SetActive(true);
-            caveTrapText.SetPlainText(LayoutTexts.Get(TextTable, "CaveType") + ": " + LayoutTexts.Get(TextTable, cave.kind.ToString()));
+            caveTrapText.SetPlainText(MapTexts.Get(TextTable, "CaveType") + ": " + MapTexts.Get(TextTable, cave.kind.ToString()));
         }
         if (cave.needItem is { } need)
         {
             needItemText.node.SetActive(true);
-            needItemText.SetPlainText(LayoutTexts.Get(TextTable, "NeedItem", need.GetName()));
+            needItemText.SetPlainText(MapTexts.Get(TextTable, "NeedItem", need.GetName()));
         }
         var sprite = await cave.GetSprite().OnMainThread();
         if (!renderToken.IsCurrent(token) || node.destroyed) return;
@@ -138,10 +144,10 @@ public sealed class CaveDetailDialog : Dialog
         switch (AdventureGates.Check(data, party, cave, NetworkTime))
         {
             case GateResult.Refused { gate: 1 }:
-                Shell.Alert.Show(LayoutTexts.Get(TextTable, "IsDevelopment"), () => PayWaitUpdateBonus(data));
+                Shell.Alert.Show(MapTexts.Get(TextTable, "IsDevelopment"), () => PayWaitUpdateBonus(data));
                 break;
             case GateResult.Refused refused:
-                Shell.Alert.Show(refused.argument == null ? LayoutTexts.Get(TextTable, refused.key) : LayoutTexts.Get(TextTable, refused.key, refused.argument));
+                Shell.Alert.Show(refused.argument == null ? MapTexts.Get(TextTable, refused.key) : MapTexts.Get(TextTable, refused.key, refused.argument));
                 break;
             case GateResult.OfferEquip offer:
                 IsEquipNeedItem(offer.position, offer.creature, offer.item, true);
@@ -167,13 +173,13 @@ public sealed class CaveDetailDialog : Dialog
         data.doComeToWaitUpdate = true;
         data.AddPrayer(Settings.ComeWaitUpdatePrayer);
         data.Save();
-        Shell.Alert.Show(LayoutTexts.Get("PrayerDialog", "Bonus") + "\n+" + Settings.ComeWaitUpdatePrayer);
+        Shell.Alert.Show(MapTexts.Get("PrayerDialog", "Bonus") + "\n+" + Settings.ComeWaitUpdatePrayer);
     }
 
     public bool IsEquipNeedItem(Creature.Position position, Creature creature, Item needItem, bool canEquip)
     {
         if (!canEquip) return false;
-        var message = LayoutTexts.Get(TextTable, "IsEquipNeedItem", creature.GetName(), needItem.GetName());
+        var message = MapTexts.Get(TextTable, "IsEquipNeedItem", creature.GetName(), needItem.GetName());
         Shell.Confirm.Show(message, () =>
         {
             creature.Equip(position, needItem, false);

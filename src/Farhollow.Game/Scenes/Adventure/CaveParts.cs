@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Cards;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.UI;
 using Raylib_cs;
@@ -43,6 +44,23 @@ public sealed class CaveParts : UIComponent
     public Map? map;
     public Cave? cave;
     public readonly List<Card> renderMaterials = new();
+
+    /// <summary>The ring's radius and centre angle in the ring's own units (its scale follows the number of tiles).</summary>
+    public float radius = 230;
+    public float offsetAngle = 90;
+
+    /// <summary>The ring's scale per unit of the layout's container scale: tiles stand at about half their grid size.</summary>
+    public const float RingScale = 0.25f;
+
+    /// <summary>Makes a ring tile for a card (the card tile of the card screens).</summary>
+    public static Func<UINode, Card, Action<Card>, UINode> TileFactory = (parent, card, tap) =>
+    {
+        var tile = CardParts.Build(parent);
+        tile.Render(CardParts.Kind.ShowImageOnlyFromMap, card, tap);
+        return tile.node;
+    };
+
+    private readonly RenderToken ringToken = new();
 
     public bool IsLight { get => caveLight.activeSelf; set => caveLight.SetActive(value); }
 
@@ -105,7 +123,73 @@ public sealed class CaveParts : UIComponent
             star2Image.sprite = stars[1] ? starOnSprite : starOffSprite;
             star3Image.sprite = stars[2] ? starOnSprite : starOffSprite;
         }
+        foreach (var tile in gotCardList.Children.ToArray()) tile.Destroy();
+        _ = isShowMaterial ? RenderMaterials() : RenderMonsters();
         RenderImage();
+    }
+
+    public Task RenderMaterials() => RenderRing(async () => (await cave!.CreateMaterialCards()).Cast<Card>().ToList(), true);
+
+    public Task RenderMonsters() => RenderRing(async () => (await cave!.CreateMonsterCards()).Cast<Card>().ToList(), false);
+
+    /// <summary>
+    /// Rebuilds the ring. A later rebuild supersedes this one, and a marker destroyed meanwhile
+    /// draws nothing: the cards that arrive for either are released at once.
+    /// </summary>
+    private async Task RenderRing(Func<Task<List<Card>>> create, bool materials)
+    {
+        if (cave == null) return;
+        var token = ringToken.Next();
+        ReleaseMatelials();
+        foreach (var tile in gotCardList.Children.ToArray()) tile.Destroy();
+        List<Card> cards;
+        try
+        {
+            cards = await create().OnMainThread();
+        }
+        catch (Exception e)
+        {
+            Util.WarningLog("The cards of the cave " + cave.masterName + " did not load: " + e.Message);
+            return;
+        }
+        if (!ringToken.IsCurrent(token) || node.destroyed)
+        {
+            foreach (var card in cards) card.DestroyAssets();
+            return;
+        }
+        var searched = PlayerStatus.isSearchingMaterial ? PlayerStatus.searchMaterial : null;
+        foreach (var card in cards)
+        {
+            if (materials && searched != null && card.Master?.GetMasterName() != searched.Master?.GetMasterName())
+            {
+                card.DestroyAssets();
+                continue;
+            }
+            TileFactory(gotCardList, card, TapCard).name = "CardParts";
+            renderMaterials.Add(card);
+        }
+        ArrangeRing();
+    }
+
+    /// <summary>Places the ring's tiles on their arc and scales the ring by their number.</summary>
+    public void ArrangeRing()
+    {
+        var tiles = gotCardList.Children;
+        var placements = SimpleCircleLayout.Arrange(tiles.Count, radius, offsetAngle);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            tiles[i].anchorMin = tiles[i].anchorMax = new Vector2(0.5f, 0.5f);
+            tiles[i].anchoredPosition = placements[i].position;
+        }
+        var scale = tiles.Count == 0 ? 1 : SimpleCircleLayout.ContainerScale(tiles.Count) * RingScale;
+        gotCardList.localScale = new Vector2(scale, scale);
+    }
+
+    public void TapCard(Card card)
+    {
+        if (!Settings.CanShowAdBanner || card == null) return;
+        if (card is Monster monster) AdventureHooks.ShowCreature?.Invoke(monster);
+        else if (card is Material material) AdventureHooks.ShowMaterial?.Invoke(material);
     }
 
     public void RenderImage()

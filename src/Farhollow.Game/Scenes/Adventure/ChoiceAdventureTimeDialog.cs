@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 using Farhollow.Game.UI.Extensions;
@@ -49,6 +50,7 @@ public sealed class ChoiceAdventureTimeDialog : Dialog
 
     public static UINode BuildLayout()
     {
+        LayoutTexts.Declare("ChoiceAdventureTimeDialog", Array.Empty<string>(), new[] { "AgainAdventure" });
         var dialog = new ChoiceAdventureTimeDialog();
         var root = DialogLayout.Build(dialog, new Vector2(500, 680), withCloseButton: false);
         var f = dialog.framePanel!;
@@ -78,7 +80,7 @@ public sealed class ChoiceAdventureTimeDialog : Dialog
             var index = i;
             buttons[i].button.OnClickWithNgDouble(node, () => { if (index < _data.Count) callback?.Invoke(false, _data[index]); });
         }
-        againAdventureButton.node.FindChild("Text")!.GetComponent<Text>()!.SetPlainText(LayoutTexts.Get("ChoiceAdventureTimeDialog", "AgainAdventure").Split('\n')[0]);
+        againAdventureButton.node.FindChild("Text")!.GetComponent<Text>()!.SetPlainText(MapTexts.Get("ChoiceAdventureTimeDialog", "AgainAdventure").Split('\n')[0]);
     }
 
     public void Render()
@@ -100,5 +102,5 @@ public sealed class ChoiceAdventureTimeDialog : Dialog
 
     /// <summary>The "again" run: the confirmation's cost step pays the 80 prayer once; the choice itself pays nothing.</summary>
     public void AgainButtonTap() =>
-        Shell.Confirm.Show(LayoutTexts.Get("ChoiceAdventureTimeDialog", "AgainAdventure"), () => callback?.Invoke(true, 0), AgainPrayer);
+        Shell.Confirm.Show(MapTexts.Get("ChoiceAdventureTimeDialog", "AgainAdventure"), () => callback?.Invoke(true, 0), AgainPrayer);
 }

@@ -106,7 +106,12 @@ public sealed class AdventureMap : UIComponent
         if (data == null || currentMap == null) return;
         var first = firstShowCave;
         var tile = first == null ? null : mapController?.buildingMapController.tilemapAccessor.GetTileSprite(new Vector2Int(first.CavePosition.X, first.CavePosition.Y));
-        Help.Show(HelpBit.Opening, () => first?.SetTapButtonSprite(tile == null ? null : "Pictures/MapScene/TapArea.png"));
+        Help.Show(HelpBit.Opening, () =>
+        {
+            if (first == null || first.node.destroyed) return;
+            first.SetTapButtonSprite(tile == null ? null : "Pictures/MapScene/TapArea.png");
+            Common.PartialFade.Show(first.tapButton.node, first.TapButton);
+        });
         if (currentMap.masterName == "2" && !data.IsShowHelp(HelpBit.SecondMap)) Help.Show(HelpBit.SecondMap);
         else if (data.Parties.Count > 1) Help.Show(HelpBit.AddParty2, () => AdventureHooks.ShowPartyList?.Invoke());
         if (isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null) Help.Show(HelpBit.SearchMaterial);

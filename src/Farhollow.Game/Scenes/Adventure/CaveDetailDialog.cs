@@ -123,7 +123,7 @@ public sealed class CaveDetailDialog : Dialog
 
     public void AfterLoadedMap()
     {
-        Help.Show(HelpBit.CaveSearch);
+        Help.Show(HelpBit.CaveSearch, () => PartialFade.Show(adventureButton.node, TapGoAdventure));
         if (cave is { Level: > 5 }) Help.Show(HelpBit.Difficulty);
     }
 

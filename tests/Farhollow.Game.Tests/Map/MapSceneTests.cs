@@ -127,6 +127,19 @@ public sealed class MapSceneTests : IDisposable
         Assert.Equal((length, back, threeStar), ChoiceAdventureTimeDialog.Describe(minutes, start, fast));
     }
 
+    [Theory]
+    [InlineData("1", true, "10")]
+    [InlineData("1", false, "2")]
+    [InlineData("2", true, "1")]
+    [InlineData("10", false, "1")]
+    [InlineData("3", false, "10")]
+    public void The_map_arrows_go_by_map_number_and_wrap_at_both_ends(string shown, bool isLeft, string expected)
+    {
+        // Held in another order than their numbers: "10" comes after "3", not after "1".
+        var maps = new[] { "10", "2", "1", "3" };
+        Assert.Equal(expected, MapButtons.Neighbour(maps, shown, m => m, isLeft));
+    }
+
     [Fact]
     public void A_return_time_past_midnight_shows_the_hour_of_the_next_day()
     {

@@ -6,7 +6,7 @@ using Image = Farhollow.Game.UI.Image;
 namespace Farhollow.Game.Scenes.Adventure;
 
 /// <summary>
-/// The map scene's buttons: home, fast play, the show-map and card-kind toggles and the map
+/// The map scene's buttons, in columns above the footer at both edges: home, fast play, the show-map and card-kind toggles and the map
 /// arrows. The buttons of dialogs still to come (settings, chat, party list, map list) stay
 /// hidden until their screens fill <see cref="AdventureHooks"/>.
 /// </summary>
@@ -27,20 +27,20 @@ public sealed class MapButtons : UIComponent
         var b = node.AddComponent(new MapButtons { map = map });
         Button Icon(string name, string sprite, float x, float y, out Image image)
         {
-            var n = new UINode(name, node).Place(new Vector2(x < 0 ? 1 : 0, 1), new Vector2(x, y), new Vector2(84, 84));
+            var n = new UINode(name, node).Place(new Vector2(x < 0 ? 1 : 0, 0), new Vector2(x, y), new Vector2(84, 84));
             n.AddComponent(new Image { color = new Raylib_cs.Color(20, 30, 24, 170) });
             var button = n.AddComponent(new Button());
             image = new UINode("Icon", n).Stretch(10, 10, 10, 10).AddComponent(new Image { sprite = Folder + sprite, preserveAspect = true, raycast = false });
             return button;
         }
-        b.homeButton = Icon("HomeButton", "Home.png", -52, -130, out _);
-        b.showMapButton = Icon("ShowMapButton", "MapOn.png", -52, -224, out b.showMapImage);
-        b.changeShowCardButton = Icon("ChangeShowCardButton", "MaterialCards.png", -52, -318, out b.changeShowCardImage);
-        b.fastPlayButton = Icon("FastPlayButton", "FastPlay.png", -52, -412, out b.fastPlayImage);
-        b.settingsButton = Icon("SettingsButton", "Settings.png", 52, -130, out _);
-        b.partySwitchButton = Icon("PartySwitchButton", "PartyList.png", 52, -224, out _);
-        b.changeMapLeftButton = Icon("ChangeMapLeftButton", "../Maps/ArrowLeft.png", 52, -318, out _);
-        b.changeMapRightButton = Icon("ChangeMapRightButton", "../Maps/ArrowRight.png", 52, -412, out _);
+        b.homeButton = Icon("HomeButton", "Home.png", -52, 160, out _);
+        b.showMapButton = Icon("ShowMapButton", "MapOn.png", -52, 254, out b.showMapImage);
+        b.changeShowCardButton = Icon("ChangeShowCardButton", "MaterialCards.png", -52, 348, out b.changeShowCardImage);
+        b.fastPlayButton = Icon("FastPlayButton", "FastPlay.png", -52, 442, out b.fastPlayImage);
+        b.settingsButton = Icon("SettingsButton", "Settings.png", 52, 160, out _);
+        b.partySwitchButton = Icon("PartySwitchButton", "PartyList.png", 52, 254, out _);
+        b.changeMapLeftButton = Icon("ChangeMapLeftButton", "../Maps/ArrowLeft.png", 52, 348, out _);
+        b.changeMapRightButton = Icon("ChangeMapRightButton", "../Maps/ArrowRight.png", 52, 442, out _);
         return b;
     }
 
@@ -133,9 +133,9 @@ public sealed class MapButtons : UIComponent
     }
 
     /// <summary>The held maps in number order; left takes the one before the shown map, right the one after, wrapping.</summary>
-    public static Map? Neighbour(IReadOnlyList<Map> maps, Map? shown, bool isLeft)
+    public static T? Neighbour<T>(IReadOnlyList<T> maps, T? shown, Func<T, string?> name, bool isLeft) where T : class
     {
-        var sorted = maps.OrderBy(m => int.TryParse(m.masterName, out var n) ? n : int.MaxValue).ToList();
+        var sorted = maps.OrderBy(m => int.TryParse(name(m), out var n) ? n : int.MaxValue).ToList();
         if (sorted.Count == 0) return null;
         var i = shown == null ? -1 : sorted.IndexOf(shown);
         if (i < 0) return sorted[0];
@@ -145,7 +145,7 @@ public sealed class MapButtons : UIComponent
     public void TapChangeMap(bool isLeft)
     {
         var data = DataCenter.data;
-        if (data == null || Neighbour(data.Maps, map.currentMap, isLeft) is not { } next) return;
+        if (data == null || Neighbour(data.Maps, map.currentMap, m => m.masterName, isLeft) is not { } next) return;
         map.ChooseMap(next);
     }
 }

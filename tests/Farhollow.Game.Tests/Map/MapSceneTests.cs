@@ -141,6 +141,32 @@ public sealed class MapSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_search_button_switches_the_material_search_and_shows_its_state()
+    {
+        var (map, _) = MapWithLoader();
+        var buttons = MapButtons.Build(ui.Canvas!, map);
+        ui.Frame();
+        try
+        {
+            PlayerStatus.searchMaterial = new Material();
+            PlayerStatus.isSearchingMaterial = true;
+            buttons.ShowSearch();
+            Assert.True(buttons.searchMaterialButton.node.activeSelf);
+            Assert.Equal(((byte)255, MapTexts.Get("AdventureScene", "Release")), (buttons.searchMaterialImage.color.A, buttons.searchMaterialText.text));
+            var off = buttons.CancelSearchMaterial();
+            Assert.True(off.IsCompleted);
+            Assert.False(PlayerStatus.isSearchingMaterial);
+            Assert.NotEqual(MapTexts.Get("AdventureScene", "Release"), MapTexts.Get("AdventureScene", "Search"));
+            Assert.Equal(((byte)128, MapTexts.Get("AdventureScene", "Search")), (buttons.searchMaterialImage.color.A, buttons.searchMaterialText.text));
+        }
+        finally
+        {
+            PlayerStatus.searchMaterial = null;
+            PlayerStatus.isSearchingMaterial = false;
+        }
+    }
+
+    [Fact]
     public void A_return_time_past_midnight_shows_the_hour_of_the_next_day()
     {
         var late = new DateTime(2026, 12, 27, 23, 50, 0);

@@ -19,6 +19,9 @@ public sealed class AdventureMap : UIComponent
     public bool isShowCaveMaterialsCard = true;
     private int loadVersion;
 
+    /// <summary>The scene's buttons, when the scene has them.</summary>
+    public MapButtons? buttons;
+
     /// <summary>Tiles shown (true) or the plain background; lasts for the process.</summary>
     public static bool IsShowMap = true;
 
@@ -114,7 +117,11 @@ public sealed class AdventureMap : UIComponent
         });
         if (currentMap.masterName == "2" && !data.IsShowHelp(HelpBit.SecondMap)) Help.Show(HelpBit.SecondMap);
         else if (data.Parties.Count > 1) Help.Show(HelpBit.AddParty2, () => AdventureHooks.ShowPartyList?.Invoke());
-        if (isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null) Help.Show(HelpBit.SearchMaterial);
+        if (isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null)
+        {
+            Help.Show(HelpBit.SearchMaterial);
+            buttons?.ShowSearch();
+        }
         PayLoginBonus(data);
     }
 

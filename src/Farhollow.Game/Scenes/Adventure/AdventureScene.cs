@@ -24,7 +24,7 @@ public sealed class AdventureScene : Scene
         var canvas = SceneLayout.Canvas(scene, out var panel);
         SceneLayout.Picture(panel, "Background", "Pictures/Maps/Background.png");
         scene.map = AdventureMap.Build(panel);
-        MapButtons.Build(panel, scene.map);
+        scene.map.buttons = MapButtons.Build(panel, scene.map);
         scene.mapText = SceneLayout.Line(panel, "MapName", "", 300, 60, 34, new Color(233, 222, 175, 255));
         scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 260, 40, 24);
         scene.header = HeaderPanel.Build(panel);

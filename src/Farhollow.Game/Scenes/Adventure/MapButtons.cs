@@ -17,7 +17,9 @@ public sealed class MapButtons : UIComponent
     public AdventureMap map = null!;
     public Button homeButton = null!, fastPlayButton = null!, showMapButton = null!, changeShowCardButton = null!;
     public Button changeMapLeftButton = null!, changeMapRightButton = null!, settingsButton = null!, partySwitchButton = null!;
-    public Image fastPlayImage = null!, showMapImage = null!, changeShowCardImage = null!;
+    public Button searchMaterialButton = null!;
+    public Image fastPlayImage = null!, showMapImage = null!, changeShowCardImage = null!, searchMaterialImage = null!;
+    public Text searchMaterialText = null!;
     public bool isRenderingCaveCard { get; private set; }
     private float renderTimer = 5;
 
@@ -41,6 +43,11 @@ public sealed class MapButtons : UIComponent
         b.partySwitchButton = Icon("PartySwitchButton", "PartyList.png", 52, 254, out _);
         b.changeMapLeftButton = Icon("ChangeMapLeftButton", "../Maps/ArrowLeft.png", 52, 348, out _);
         b.changeMapRightButton = Icon("ChangeMapRightButton", "../Maps/ArrowRight.png", 52, 442, out _);
+        b.searchMaterialButton = Icon("SearchMaterialButton", "Search.png", -52, 536, out b.searchMaterialImage);
+        var caption = new UINode("SearchMaterialText", b.searchMaterialButton.node).Place(new Vector2(0.5f, 0), new Vector2(0, -12), new Vector2(120, 26));
+        b.searchMaterialText = caption.AddComponent(new Text { fontSize = 18, alignment = TextAnchor.MiddleCenter, wrap = false });
+        b.searchMaterialText.raycast = false;
+        b.searchMaterialButton.node.SetActive(false);
         return b;
     }
 
@@ -56,6 +63,7 @@ public sealed class MapButtons : UIComponent
         changeMapRightButton.OnClickWithNgDouble(node, () => TapChangeMap(false));
         settingsButton.OnClickWithNgDouble(node, () => AdventureHooks.ShowSettings?.Invoke());
         partySwitchButton.OnClickWithNgDouble(node, () => AdventureHooks.ShowPartyList?.Invoke());
+        searchMaterialButton.OnClickWithNgDouble(node, () => _ = CancelSearchMaterial());
         fastPlayImage.node.SetAlpha(FastPlay ? 1 : 0.5f);
         RenderMap();
         Refresh();
@@ -125,11 +133,38 @@ public sealed class MapButtons : UIComponent
                 await (map.isShowCaveMaterialsCard ? parts.RenderMaterials() : parts.RenderMonsters());
             }
             changeShowCardImage.sprite = Folder + (map.isShowCaveMaterialsCard ? "MaterialCards.png" : "MonsterCards.png");
+            searchMaterialButton.node.SetActive(map.isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null);
         }
         finally
         {
             isRenderingCaveCard = false;
         }
+    }
+
+    /// <summary>Shows the search button with the searched material, while markers show materials.</summary>
+    public void ShowSearch()
+    {
+        var material = PlayerStatus.searchMaterial;
+        searchMaterialButton.node.SetActive(material != null && map.isShowCaveMaterialsCard);
+        if (material?.GetSprite() is { } sprite) searchMaterialImage.sprite = sprite;
+        RenderSearchingMatrial();
+    }
+
+    /// <summary>The search button's look: full while searching, faded otherwise, with its caption.</summary>
+    public void RenderSearchingMatrial()
+    {
+        searchMaterialImage.node.SetAlpha(PlayerStatus.isSearchingMaterial ? 1 : 0.5f, onlyThis: true);
+        searchMaterialText.SetPlainText(MapTexts.Get("AdventureScene", PlayerStatus.isSearchingMaterial ? "Release" : "Search"));
+    }
+
+    /// <summary>Switches the material search on and off and redraws the material rings, marker after marker.</summary>
+    public async Task CancelSearchMaterial()
+    {
+        if (PlayerStatus.searchMaterial == null) return;
+        PlayerStatus.isSearchingMaterial = !PlayerStatus.isSearchingMaterial;
+        RenderSearchingMatrial();
+        foreach (var child in map.view.caveArea.Children.ToArray())
+            if (!child.destroyed && child.GetComponent<CaveParts>() is { cave: not null } parts) await parts.RenderMaterials();
     }
 
     /// <summary>The held maps in number order; left takes the one before the shown map, right the one after, wrapping.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Farhollow.Game.UI;
 
 /// <summary>Draws the UI layer into the window with raylib; UI units are window pixels, y flipped.</summary>
-public sealed class RaylibUIRenderer : IUIRenderer
+public sealed class RaylibUIRenderer : IUIRenderer, IMapRenderer
 {
     private readonly FontManager fonts;
     private readonly ITextureLoader textures;
@@ -71,6 +71,23 @@ public sealed class RaylibUIRenderer : IUIRenderer
     {
         if (size < 0.5f) return;
         fonts.Draw(codepoint, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), size, color);
+    }
+
+    public void BeginWorld(Camera2D camera) => Raylib.BeginMode2D(camera);
+
+    public void EndWorld() => Raylib.EndMode2D();
+
+    public void DrawPictureRegion(string contentPath, Rectangle source, Rectangle dest, Color tint)
+    {
+        if (textures.Load(contentPath) is not { } texture) return;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    public void DrawGlow(Vector2 center, float radius, Color inner)
+    {
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawCircleGradient((int)center.X, (int)(ScreenHeight - center.Y), radius, inner, new Color(inner.R, inner.G, inner.B, (byte)0));
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Ends a clip left open by the last draw.</summary>

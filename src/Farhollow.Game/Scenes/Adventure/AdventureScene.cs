@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Farhollow.Game.Scenes.Adventure;
 
 /// <summary>
-/// The map scene's stand-in until the map itself is drawn: the current party's map and its
-/// leader, so a started or continued game shows where it stands.
+/// The map scene: the current party's map with its cave markers (<see cref="AdventureMap"/>), the
+/// map's name and the party's leader.
 /// </summary>
 public sealed class AdventureScene : Scene
 {
@@ -14,6 +14,7 @@ public sealed class AdventureScene : Scene
 
     public Text mapText = null!;
     public Text leaderText = null!;
+    public AdventureMap map = null!;
     public HeaderPanel header = null!;
     public FooterPanel footer = null!;
 
@@ -21,10 +22,11 @@ public sealed class AdventureScene : Scene
     {
         var scene = new AdventureScene();
         var canvas = SceneLayout.Canvas(scene, out var panel);
-        SceneLayout.Picture(panel, "Background", "Pictures/Caves/Cave2.png");
-        SceneLayout.Fill(panel, "Shade", new Color(0, 0, 0, 110));
-        scene.mapText = SceneLayout.Line(panel, "MapName", "", 120, 80, 44, new Color(233, 222, 175, 255));
-        scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 20, 60, 32);
+        SceneLayout.Picture(panel, "Background", "Pictures/Maps/Background.png");
+        scene.map = AdventureMap.Build(panel);
+        scene.map.buttons = MapButtons.Build(panel, scene.map);
+        scene.mapText = SceneLayout.Line(panel, "MapName", "", 300, 60, 34, new Color(233, 222, 175, 255));
+        scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 260, 40, 24);
         scene.header = HeaderPanel.Build(panel);
         scene.footer = FooterPanel.Build(panel);
         return canvas;

@@ -27,6 +27,9 @@ public static class KitLayouts
         (UILayouts.DialogKey(ConversationQueue.Reference), TalkDialog.BuildLayout),
         (UILayouts.DialogKey(UIDemoDialog.Reference), UIDemoDialog.BuildLayout),
         (UILayouts.ResourcesPrefix + BadgeParts.ResourcesPath, BadgeParts.BuildLayout),
+        (Adventure.CaveDetailDialog.Key, Adventure.CaveDetailDialog.BuildLayout),
+        (Adventure.ChoiceAdventureTimeDialog.Key, Adventure.ChoiceAdventureTimeDialog.BuildLayout),
+        (Adventure.CaveGotCardsDialog.Key, Adventure.CaveGotCardsDialog.BuildLayout),
     };
 
     /// <summary>The keys of the layouts the game registers (the smoke test builds each).</summary>

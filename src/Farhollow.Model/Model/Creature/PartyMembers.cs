@@ -100,11 +100,12 @@ public partial class Party
         return CanChoiceCreatures().Where(c => !members.Contains(c)).ToList();
     }
 
-    /// <summary>Moves an idle party to the map; an adventuring party stays where it set out.</summary>
+    /// <summary>Moves an idle party to the map, to be kept at the next save; an adventuring party stays where it set out.</summary>
     public void SetCurrentMap(Map map)
     {
         if (IsAdventure) return;
         mapId = map.GetId();
+        Save();
     }
 
     /// <summary>Remembers the cave as the newest one set out for, keeping the last three.</summary>

@@ -114,6 +114,9 @@ public sealed partial class CaveMaster : MasterAsset
     [JsonIgnore] public List<MaterialMaster> MaterialMasters { get; private set; } = new();
     [JsonIgnore] public List<TrapMaster> TrapMasters { get; private set; } = new();
     [JsonIgnore] public ItemMaster? NeedItem { get; private set; }
+
+    /// <summary>Takes the item as the loaded needed item (tests that build a cave in memory).</summary>
+    internal void UseNeedItem(ItemMaster? item) => NeedItem = item;
     [JsonIgnore] public CardRecipeMaster? CardRecipeMaster { get; private set; }
     [JsonIgnore] public CardRecipeMaster? TreeStarCardRecipeMaster { get; private set; }
     [JsonIgnore] public JobMaster? JobMaster { get; private set; }

@@ -1,0 +1,152 @@
+/// <summary>The cave detail's adventure checks in their order, and the map the party keeps.</summary>
+public sealed class AdventureGateTests : PartyTestBase
+{
+    private DateTime? networkTime;
+
+    public AdventureGateTests()
+    {
+        networkTime = Now;
+    }
+
+    private GateResult Check() => AdventureGates.Check(Data, PartyOne, CaveOne, () => networkTime);
+
+    private void Help(params HelpBit[] bits)
+    {
+        foreach (var b in bits) Data.AddHelp(b);
+    }
+
+    private void Story(params StoryBit[] bits)
+    {
+        foreach (var b in bits) Data.AddStory(b);
+    }
+
+    private ItemMaster NeedItem()
+    {
+        var master = SaveRoundTrip.Pooled(new ItemMaster { level = 1, LCName = Names("Lantern") }, "Assets/Model/Item/1/Lantern.asset");
+        CaveOneMaster.UseNeedItem(master);
+        return master;
+    }
+
+    private Item OwnedItem(ItemMaster master)
+    {
+        var item = Run(() => Item.Create(master));
+        Data.AddCard(item);
+        return Data.GetCards<Item>().Last();
+    }
+
+    public static TheoryData<string, int, string> Refusals => new()
+    {
+        // What is set up, the gate that fails first, its alert.
+        { "development", 1, "IsDevelopment" },
+        { "development+monster", 1, "IsDevelopment" },
+        { "monster", 2, "CreateMonster" },
+        { "building", 3, "CreateBuilding" },
+        { "recipe", 4, "CreateRecipe" },
+        { "partyedit", 5, "PartyEdit" },
+        { "levelup", 6, "LevelUPEdit" },
+        { "job", 7, "SelectJob" },
+        { "needitem-none", 8, "NotExistNeedItem" },
+        { "nohero", 9, "NotExistCharacter" },
+        { "cards+1", 10, "MaxCards" },
+        { "notime", 11, "NotNetworkTime" },
+        { "story-not-hero", 12, "HeroOnly" },
+        { "cleared-before-death", 13, "GoNextAdventure" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void The_first_failing_check_gives_its_alert(string setup, int gate, string key)
+    {
+        MakeHero();
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        foreach (var part in setup.Split('+'))
+            switch (part)
+            {
+                case "development": CaveOneMaster.isDevelopment = true; break;
+                case "monster": Story(StoryBit.CreateMonster); break;
+                case "building": Help(HelpBit.FirstBuilding); break;
+                case "recipe": Story(StoryBit.FoundRecipe); break;
+                case "partyedit": Help(HelpBit.AfterCreateRecipe); break;
+                case "levelup": Story(StoryBit.CollectMonster); break;
+                case "job": Story(StoryBit.FirstJob); break;
+                case "needitem-none": NeedItem(); break;
+                case "nohero": PartyOne.Remove(PartyOne.BaseCharacter!); break;
+                case "cards": FillCards(Data.CanHadMaxCardsCount() - Data.HadCardsCount()); break;
+                case "1": FillCards(1); break;
+                case "notime": networkTime = null; break;
+                case "story-not-hero": CaveOne.clearCount = 0; UseLeader(Hero(HeroMaster("Stranger"))); break;
+                case "cleared-before-death": Data.helpBit &= ~(ulong)HelpBit.Death; break;
+            }
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((gate, key), (refused.gate, refused.key));
+    }
+
+    [Fact]
+    public void Exactly_the_card_limit_still_sets_out_and_the_branches_start_as_they_should()
+    {
+        MakeHero();
+        FillCards(Data.CanHadMaxCardsCount() - Data.HadCardsCount());
+        // A never-cleared cave is the main story: it starts at once, at the time read at the check.
+        Assert.Equal(new GateResult.StartStory(Now), Check());
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        Assert.Equal(new GateResult.ChooseDuration(Now), Check());
+    }
+
+    [Fact]
+    public void The_needed_item_is_offered_to_the_first_free_skill_slot_unless_its_wearer_is_out_adventuring()
+    {
+        MakeHero();
+        var master = NeedItem();
+        var item = OwnedItem(master);
+        var offer = Assert.IsType<GateResult.OfferEquip>(Check());
+        Assert.Same(PartyOne.BaseCharacter, offer.creature);
+        Assert.Equal(Creature.Position.Skill1, offer.position);
+        Assert.Same(item, offer.item);
+
+        // Worn by a fighting member, the check passes on to the start.
+        offer.creature.Equip(offer.position, item, false);
+        Assert.IsType<GateResult.StartStory>(Check());
+
+        // Worn by someone of a party out on an adventure: it stays there, and nothing else is owned.
+        var other = new Party();
+        var wearer = Hero(HeroMaster("Other"));
+        Data.AddCard(wearer);
+        other.SetCharacter(wearer);
+        Data.parties.Add(other);
+        wearer.Equip(Creature.Position.Skill1, item, false);
+        other.GoAdventure(MapOne, CaveOne, 0, Now, false);
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((8, "NotExistNeedItem", "Lantern"), (refused.gate, refused.key, refused.argument));
+        Assert.Same(wearer, item.equipCreature);
+    }
+
+    [Fact]
+    public void Choosing_a_map_marks_the_party_for_saving()
+    {
+        var second = new Map();
+        second.SetFileName("2");
+        var party = new Party();
+        var shouldSave = Settings.ShouldSave;
+        Settings.ShouldSave = false;
+        party.ForceSave(null);
+        Settings.ShouldSave = shouldSave;
+        Assert.False(party.ShouldSave);
+        party.SetCurrentMap(second);
+        Assert.True(party.ShouldSave);
+    }
+
+    private void MakeHero() => UseLeader(Hero(HeroMaster(Character.HeroName)));
+
+    private void UseLeader(Character leader)
+    {
+        Data.AddCard(leader);
+        PartyOne.SetCharacter(leader);
+    }
+
+    private void FillCards(int n)
+    {
+        for (var i = 0; i < n; i++) Data.AddCard(ArmorCard());
+    }
+}

@@ -6,16 +6,8 @@
 # cards-walk markers. Usage: bench/cards-walk.sh [--no-readme]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scripts/setup.sh >/dev/null
-dotnet build -c Release src/Farhollow.Game >/dev/null
-dotnet build -c Release bench/Farhollow.Benchmarks >/dev/null
-exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
+source bench/walk-lib.sh
 seed=bench/Farhollow.Benchmarks/bin/Release/net10.0/Farhollow.Benchmarks.dll
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-export LIBGL_ALWAYS_SOFTWARE=1 HOME="$work"
-printf 'pcm.!default { type null }\nctl.!default { type null }\n' > "$work/.asoundrc"
-renderer=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | sed 's/.*: //' || true)
 
 # p50 and p99 of the work column of the frames in [from, to).
 pct() { awk -v a="$2" -v b="$3" '$1 >= a && $1 < b { print $2 }' "$1" | sort -g | awk '
@@ -41,10 +33,4 @@ for n in 10 2000; do
 done
 [ "${1:-}" = "--no-readme" ] && exit 0
 
-printf '%s\n' "${rows[@]}" > "$work/rows.txt"
-awk -v rowsfile="$work/rows.txt" '
-  /<!-- cards-walk -->/ { print; inside = 1; next }
-  inside && /<!-- \/cards-walk -->/ { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
-  { print }' bench/README.md > "$work/README.md"
-cp "$work/README.md" bench/README.md
-echo "cards-walk: bench/README.md updated"
+write_rows cards-walk "${rows[@]}"

@@ -9,13 +9,7 @@
 # Usage: bench/dialog-walk.sh [--no-readme]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scripts/setup.sh >/dev/null
-exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-export LIBGL_ALWAYS_SOFTWARE=1 HOME="$work"
-printf 'pcm.!default { type null }\nctl.!default { type null }\n' > "$work/.asoundrc"
-game() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --data-dir "$work/data" "$@"; }
+source bench/walk-lib.sh
 
 run() {
   local name=$1; shift
@@ -35,10 +29,4 @@ run "SelectMessageDialog 10 rows" --ui-demo select:10 "${scroll[@]}" --frames 40
 run "SelectMessageDialog 2,000 rows" --ui-demo select:2000 "${scroll[@]}" --frames 400
 [ "${1:-}" = "--no-readme" ] && exit 0
 
-printf '%s\n' "${rows[@]}" > "$work/rows.txt"
-awk -v rowsfile="$work/rows.txt" '
-  /<!-- dialog-walk -->/ { print; inside = 1; next }
-  inside && /<!-- \/dialog-walk -->/ { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
-  { print }' bench/README.md > "$work/README.md"
-cp "$work/README.md" bench/README.md
-echo "dialog-walk: bench/README.md updated"
+write_rows dialog-walk "${rows[@]}"

@@ -5,13 +5,7 @@
 # bench/README.md between the frame-walk markers. Usage: bench/frame-walk.sh [--no-readme]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scripts/setup.sh >/dev/null
-exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-export LIBGL_ALWAYS_SOFTWARE=1 HOME="$work"
-printf 'pcm.!default { type null }\nctl.!default { type null }\n' > "$work/.asoundrc"
-game() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --data-dir "$work/data" "$@"; }
+source bench/walk-lib.sh
 
 # The seed: a new game started from the title tap and saved at quit.
 game --click 150:270:480 --click 200:270:480 --frames 330 > "$work/seed.log" 2>&1
@@ -26,14 +20,7 @@ walk=(--click 150:270:480 --click 200:270:480
 game "${walk[@]}" > "$work/walk.log" 2>&1
 summary=$(grep '^frame times:' "$work/walk.log" | tail -1)
 [ -n "$summary" ] || { echo "frame-walk: no frame times" >&2; cat "$work/walk.log" >&2; exit 1; }
-renderer=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | sed 's/.*: //' || true)
 echo "$summary"
 [ "${1:-}" = "--no-readme" ] && exit 0
 
-line="| $(date -u +%Y-%m-%d) | \`bench/frame-walk.sh\` | ${renderer:-software GL under Xvfb} | ${summary#frame times: } |"
-awk -v row="$line" '
-  /<!-- frame-walk -->/ { print; inside = 1; next }
-  inside && /<!-- \/frame-walk -->/ { print row; print; inside = 0; next }
-  { print }' bench/README.md > "$work/README.md"
-cp "$work/README.md" bench/README.md
-echo "frame-walk: bench/README.md updated"
+write_rows frame-walk "| $(date -u +%Y-%m-%d) | \`bench/frame-walk.sh\` | ${renderer:-software GL under Xvfb} | ${summary#frame times: } |"

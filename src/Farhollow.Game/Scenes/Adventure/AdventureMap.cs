@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 
 namespace Farhollow.Game.Scenes.Adventure;
@@ -133,7 +134,7 @@ public sealed class AdventureMap : UIComponent
         _ = data.CreateMaterialShop();
         data.AddPrayer(amount);
         data.Save();
-        Shell.Alert.Show(MapTexts.Get("PrayerDialog", "Bonus") + "\n+" + amount);
+        PrayerDialog.Show(PrayerDialog.Kind.LoingBonus, amount);
         return amount;
     }
 

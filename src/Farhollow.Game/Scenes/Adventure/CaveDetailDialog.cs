@@ -173,7 +173,7 @@ public sealed class CaveDetailDialog : Dialog
         data.doComeToWaitUpdate = true;
         data.AddPrayer(Settings.ComeWaitUpdatePrayer);
         data.Save();
-        Shell.Alert.Show(MapTexts.Get("PrayerDialog", "Bonus") + "\n+" + Settings.ComeWaitUpdatePrayer);
+        PrayerDialog.Show(PrayerDialog.Kind.WaitUpdateBonus, Settings.ComeWaitUpdatePrayer);
     }
 
     public bool IsEquipNeedItem(Creature.Position position, Creature creature, Item needItem, bool canEquip)

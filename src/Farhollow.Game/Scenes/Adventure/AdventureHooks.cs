@@ -21,3 +21,24 @@ public static class AdventureHooks
     /// <summary>The recipe list with the given recipes.</summary>
     public static Action<List<CardRecipe>>? ShowRecipeList;
 }
+
+/// <summary>
+/// The replays the adventure screens open (battle, boss, trap and rest). The replay screens put
+/// themselves in; until they do, the rows' taps do nothing and the boss replay never opens.
+/// </summary>
+public static class ReplayHooks
+{
+    /// <summary>A battle replay: the battle, its cave, and whether it is the boss fight.</summary>
+    public static Action<BattleHistory, Cave, bool>? ShowBattle;
+    public static Action<Trap>? ShowTrap;
+    public static Action<Rest>? ShowRest;
+}
+
+/// <summary>
+/// The village's crafting dialog, opened from elsewhere (a recipe chest of an adventure, a recipe
+/// tile): a recipe and the callback run once its card is filed.
+/// </summary>
+public static class CraftHooks
+{
+    public static Action<CardRecipe, Action>? ShowCraft;
+}

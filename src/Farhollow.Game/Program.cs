@@ -31,6 +31,7 @@ public static class Program
         }
         if (!StartupChecks.Pass(options)) return StartupChecks.ExitCode;
         UIExtensionHooks.Install();
+        Scenes.Screens.Install();
         if (options.SoundTrace) Audio.SoundManager.Trace = line => Console.Out.WriteLine("sound: " + line);
         if (options.AssetDelay > 0)
         {

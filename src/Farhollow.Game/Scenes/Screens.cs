@@ -1,0 +1,12 @@
+namespace Farhollow.Game.Scenes;
+
+/// <summary>
+/// Puts every screen's dialogs into the hooks other screens open them through. Called once at
+/// start, before the first scene; each screen adds its own line.
+/// </summary>
+public static class Screens
+{
+    public static void Install()
+    {
+    }
+}

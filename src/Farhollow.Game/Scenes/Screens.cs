@@ -8,5 +8,7 @@ public static class Screens
 {
     public static void Install()
     {
+        PartyFormation.PartyScreens.Install();
+        Shop.ShopScreens.Install();
     }
 }

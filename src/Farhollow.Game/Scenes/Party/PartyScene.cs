@@ -39,9 +39,9 @@ public sealed class PartyScene : Scene
     /// <summary>One world unit of the flight's speed in window pixels.</summary>
     public const float WorldUnit = 100f;
 
-    // The selection tile sits where a 0.2 s flight (about 3.5 units at 30 frames a second)
-    // reaches every position tile.
-    public static readonly Vector2 SelectTilePosition = new(0, -380);
+    // The selection tile sits where a 0.2 s flight reaches every position tile: at 30 frames a
+    // second the timer steps 1/6, 2/6 ... 5/6 before it ends, 2.5 units in all.
+    public static readonly Vector2 SelectTilePosition = new(0, -TilesTop - 120);
 
     public HeaderPanel header = null!;
     public FooterPanel footer = null!;
@@ -434,13 +434,13 @@ public sealed class PartyScene : Scene
         scene.rearguard1CreatureTapButton = targets[2];
         scene.rearguard2CreatureTapButton = targets[3];
         scene.subMemberCreatureTapButton = targets[4];
-        var hint = new UINode("SelectHint", select).Place(new Vector2(0.5f, 1), new Vector2(0, SelectTilePosition.Y + 90), new Vector2(480, 60));
+        var hint = new UINode("SelectHint", select).Place(new Vector2(0.5f, 1), new Vector2(0, SelectTilePosition.Y - 85), new Vector2(480, 60));
         var hintText = hint.AddComponent(new Text { fontSize = 24, alignment = TextAnchor.MiddleCenter, color = new Color(255, 244, 200, 255) });
         hintText.text = LayoutTexts.GetTitle(SceneName, "SelectPosition");
         var tileSlot = new UINode("SelectCreatureSlot", select).Place(new Vector2(0.5f, 1), SelectTilePosition, new Vector2(CardParts.Size, CardParts.Size));
         scene.selectCreatureCardParts = CardParts.Build(tileSlot, "SelectCreatureCardParts");
         scene.selectCreatureCancelButton = DialogLayout.AddButton(select, "SelectCreatureCancelButton", LayoutTexts.GetTitle(SceneName, "Cancel"), Vector2.Zero, new Vector2(200, 60), 26);
-        scene.selectCreatureCancelButton.node.Place(new Vector2(0.5f, 1), new Vector2(0, SelectTilePosition.Y - 110), new Vector2(200, 60));
+        scene.selectCreatureCancelButton.node.Place(new Vector2(0.5f, 1), new Vector2(0, SelectTilePosition.Y - 160), new Vector2(200, 60));
         select.SetActive(false);
 
         // The bars stay above the lists and the panel.
@@ -488,29 +488,22 @@ public sealed class CharacterTapButton : UIComponent
         return 1f - 0.5f * (t - 3);
     }
 
+    /// <summary>One timer of the cycle's four seconds, started again at each end, for the life of the target.</summary>
     public IEnumerator TurnOffOnEnumerator()
     {
-        var animation = new UI.Animation(1f);
+        var cycle = new UI.Animation(CycleSeconds);
         while (true)
         {
-            animation.ReSet(1f);
-            while (animation.IsNext())
+            cycle.ReSet(CycleSeconds);
+            while (cycle.IsNext())
             {
-                tapText.alpha = 0.5f + 0.5f * animation.Clamped;
+                tapText.alpha = HintAlpha(cycle.timeStep * CycleSeconds);
                 yield return null;
             }
-            tapText.alpha = 1;
-            animation.ReSet(2f);
-            while (animation.IsNext()) yield return null;
-            animation.ReSet(1f);
-            while (animation.IsNext())
-            {
-                tapText.alpha = 1f - 0.5f * animation.Clamped;
-                yield return null;
-            }
-            tapText.alpha = 0.5f;
         }
     }
+
+    public const float CycleSeconds = 4f;
 
     public static CharacterTapButton Build(UINode node, string caption)
     {

@@ -1,6 +1,6 @@
 # Shared by the frame-time walks (bench/*-walk.sh): the built game under Xvfb on software GL in a
 # throw-away HOME with ALSA's null device, and the writing of result rows into bench/README.md.
-# Sourced after `cd` to the checkout; sets exe, work and renderer, and defines game and write_rows.
+# Sourced after `cd` to the checkout; sets exe, work and renderer, and defines game, pct and write_rows.
 scripts/setup.sh >/dev/null
 exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
 work=$(mktemp -d)
@@ -11,6 +11,12 @@ renderer=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | sed 's/.*: //' 
 
 # The game on the walk's data folder (data/ under the work folder unless --data-dir comes later).
 game() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --data-dir "$work/data" "$@"; }
+
+# p50 and p99 of the work column of the frames in [from, to).
+pct() { awk -v a="$2" -v b="$3" '$1 >= a && $1 < b { print $2 }' "$1" | sort -g | awk '
+  { v[NR] = $1 } END { if (NR == 0) { print "none"; exit }
+    i50 = int(NR * 0.5 + 0.999999); i99 = int(NR * 0.99 + 0.999999)
+    printf "%d frames, p50 %.2f ms, p99 %.2f ms", NR, v[i50], v[i99] }'; }
 
 # write_rows MARKER ROW...: puts the rows between <!-- MARKER --> and <!-- /MARKER --> of bench/README.md.
 write_rows() {

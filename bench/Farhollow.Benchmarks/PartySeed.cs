@@ -1,5 +1,3 @@
-using Farhollow.Game.Scenes.Common;
-
 /// <summary>
 /// Writes a started game with many joined monsters into a data folder, for the frame-time walk of
 /// party formation: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-party DIR N`.
@@ -9,33 +7,12 @@ public static class PartySeed
 {
     public static int Run(string folder, int count)
     {
-        Directory.CreateDirectory(folder);
-        Shell.UseHeadless();
-        Preferences.Current = new MemoryPreferences();
-        var dispatcher = MainThreadDispatcher.Install();
-        FileUtils.PlatformDataPath = Path.GetFullPath(folder);
-        Settings.ShouldSave = true;
-        Settings.UseNetworkTime = false;
-        var watcher = new SceneWatcher { IsWindowActive = () => true, UnloadUnusedAssets = () => { } };
-        watcher.Begin();
-        watcher.Update(0.01f);
-        void WaitTask(Task task)
-        {
-            if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
-            task.GetAwaiter().GetResult();
-        }
-        WaitTask(DataCenter.LoadTask ?? Task.CompletedTask);
-        var data = DataCenter.data ?? throw new InvalidOperationException("no game state after the load");
-        if (data.IsNewGame()) WaitTask(data.CreateNewGame());
-        var root = Path.Combine(ContentPaths.Root, "Assets/Model/Monster");
-        var keys = Directory.GetFiles(root, "*.asset", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f)[..^".asset".Length].Replace('\\', '/'))
-            .Order(StringComparer.Ordinal).ToArray();
+        var seed = new SeedGame(folder);
+        var data = seed.Data;
+        var keys = SeedGame.Keys("Monster");
         for (var i = 0; i < count; i++)
         {
-            var task = Monster.Create(keys[i % keys.Length]);
-            WaitTask(task);
-            var monster = task.Result;
+            var monster = seed.Wait(Monster.Create(keys[i % keys.Length]));
             monster.inParty = true;
             data.monsters.Add(monster);
             monster.Save();
@@ -44,7 +21,7 @@ public static class PartySeed
         data.helpBit = ulong.MaxValue;
         data.lastLoginDate = DateTime.Now;
         data.Save();
-        watcher.Stop();
+        seed.Close();
         Console.WriteLine("seed-party: " + data.monsters.Count + " joined monsters in " + folder);
         return 0;
     }

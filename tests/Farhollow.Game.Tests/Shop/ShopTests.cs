@@ -218,6 +218,39 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_lists_the_recipes_using_its_material_and_the_counts_redraw_when_the_list_closes()
+    {
+        Recipes(7);
+        Offers("1/Wood", "1/Stone");
+        var before = Farhollow.Game.Scenes.Adventure.AdventureHooks.ShowRecipeList;
+        List<CardRecipe>? listed = null;
+        Farhollow.Game.Scenes.Adventure.AdventureHooks.ShowRecipeList = recipes =>
+        {
+            listed = recipes;
+            AlertDialog.Show("recipes");
+        };
+        try
+        {
+            var row = MaterialRow(Open());
+            var wood = row.Offers[0];
+            wood.materialCardParts.OnSelected();
+            Assert.Equal(new[] { "1/Knife", "1/Torch", "1/Wand" }, listed!.Select(r => r.Master!.GetMasterName()).Order(StringComparer.Ordinal));
+            var list = s.UI.FramesUntil(() => s.UI.Root.Context.Dialogs.Top != null, 60);
+            // Crafting behind the list changed what the player owns.
+            s.Cards.Material("1/Wood", 7);
+            s.UI.Frames(3);
+            Assert.Equal("0", wood.materialCardParts.infoText.text);
+            s.UI.Root.Context.Dialogs.Top!.Close();
+            s.UI.FramesUntil(() => wood.materialCardParts.infoText.text == "7", 60);
+            Assert.True(list > 0);
+        }
+        finally
+        {
+            Farhollow.Game.Scenes.Adventure.AdventureHooks.ShowRecipeList = before;
+        }
+    }
+
+    [Fact]
     public void The_rows_materials_are_released_when_it_goes()
     {
         Offers("1/Wood", "1/Stone");

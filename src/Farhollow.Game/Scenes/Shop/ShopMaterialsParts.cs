@@ -30,7 +30,15 @@ public sealed class ShopMaterialsParts : UIComponent
     public readonly List<Material> renderMaterials = new();
 
     private int generation;
-    private bool waitingForRecipeList;
+
+    /// <summary>Where the recipe list opened from a tile is: asked for, shown, or neither.</summary>
+    private enum RecipeListState { None, Asked, Shown }
+
+    private RecipeListState recipeList;
+    private int askedFrames;
+
+    /// <summary>How long an asked recipe list may take to appear before the row stops waiting for it.</summary>
+    private const int RecipeListWaitFrames = 90;
 
     /// <summary>The last render (tests await it).</summary>
     public Task Pending { get; private set; } = Task.CompletedTask;
@@ -52,11 +60,17 @@ public sealed class ShopMaterialsParts : UIComponent
 
     public override void Update()
     {
+        if (recipeList == RecipeListState.None) return;
+        var open = ScreenContext.Current?.Dialogs.Top != null;
+        if (recipeList == RecipeListState.Asked)
+        {
+            if (open) recipeList = RecipeListState.Shown;
+            else if (++askedFrames > RecipeListWaitFrames) recipeList = RecipeListState.None;
+            return;
+        }
+        if (open) return;
         // The recipe list has closed: crafting may have changed the owned counts.
-        if (!waitingForRecipeList) return;
-        var host = ScreenContext.Current?.Dialogs;
-        if (host?.Top != null) return;
-        waitingForRecipeList = false;
+        recipeList = RecipeListState.None;
         foreach (var offer in Offers) offer.RenderMaterial();
     }
 
@@ -107,8 +121,11 @@ public sealed class ShopMaterialsParts : UIComponent
         var key = material.Master?.GetMasterName();
         if (key == null) return;
         var recipes = data.GetCards<CardRecipe>().Where(r => UsesMaterial(r, key)).ToList();
-        waitingForRecipeList = true;
-        AdventureHooks.ShowRecipeList?.Invoke(recipes);
+        var show = AdventureHooks.ShowRecipeList;
+        if (show == null) return;
+        recipeList = RecipeListState.Asked;
+        askedFrames = 0;
+        show(recipes);
     }
 
     private const string MaterialFolder = "Assets/Model/Material/";
@@ -147,6 +164,8 @@ public sealed class ShopMaterialsParts : UIComponent
     private async Task Reroll(GameData data)
     {
         generation++;
+        // The offers' materials are released here: nothing can be bought until the new ones show.
+        foreach (var offer in Offers) offer.material = null;
         ReleaseAll();
         await data.CreateMaterialShop().OnMainThread();
         if (node.destroyed) return;

@@ -155,15 +155,18 @@ def write_monsters():
             save(rel, d)
 
 
-# A hero grows like the monsters it meets: it leads, and its fall ends the run. Each hero keeps
-# its own shape (growth per level, by stat) on the first level's block.
+# A hero leads, and its fall ends the run; its levels come slowly (a defeated monster gives its
+# master's level against 10 x level^2), so each level is worth more than a monster's. Each hero
+# keeps its own shape (growth per level, by stat) on the first level's block.
 HERO_GROWTH = {
-    "Hero": {"HP": 14, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 2},
-    "Hero2": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
-    "Hero3": {"HP": 16, "MP": 2, "Attack": 5, "Defense": 3, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
-    "Hero4": {"HP": 10, "MP": 5, "Attack": 2, "Defense": 1, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 4, "MentalPower": 3},
-    "Hero5": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
+    "Hero": {"HP": 24, "MP": 3, "Attack": 5, "Defense": 4, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 3},
+    "Hero2": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero3": {"HP": 26, "MP": 2, "Attack": 6, "Defense": 5, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero4": {"HP": 18, "MP": 5, "Attack": 2, "Defense": 3, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 5, "MentalPower": 4},
+    "Hero5": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
 }
+# Heroes come slowly: the village's prayer of a few days recruits the next one.
+HERO_PRAYER = {"Hero2": 300, "Hero3": 500, "Hero4": 700, "Hero5": 900}
 
 
 def write_heroes():
@@ -173,6 +176,8 @@ def write_heroes():
         for stat, growth in HERO_GROWTH[name].items():
             d["ability"]["Growth" + stat] = growth
         d["ability"]["weaponKinds"], d["ability"]["armorKinds"], d["ability"]["accessoryKinds"] = w, a, c
+        if name in HERO_PRAYER:
+            d["needPrayer"] = HERO_PRAYER[name]
         save(rel, d)
 
 
@@ -366,6 +371,11 @@ def write_caves():
         pictures.append({"icon": icon, "out": "Pictures/Caves/Battle/%s.png" % name, "size": 540, "color": colour, "background": backdrop})
 
 
+BATTLE_WEIGHT = 4
+CHEST_WEIGHT = 11
+GOLD_WEIGHT = 7
+
+
 def tune():
     # Every cave starts from the default battle weight.
     for folder in ("1", "2"):
@@ -373,7 +383,11 @@ def tune():
             d = load("Cave/%s/%s" % (folder, f))
             # The first cave has a few more of its single mild fights, so a new hero nearly always
             # brings home a first monster before the grove, where the lodge's talk asks for one.
-            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, 4)
+            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2, "Cave2.asset": 4}.get(f, BATTLE_WEIGHT)
+            # Chests and gold come often enough that a search of an hour brings home a few
+            # finds: the village's levels are built from them.
+            d["chestEncounterLevel"] = CHEST_WEIGHT
+            d["goldEncounterLevel"] = GOLD_WEIGHT
             save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
     # before any cave can be searched again, so they cannot wait on a lucky find.
@@ -427,12 +441,11 @@ LODGE_MATERIALS = ["Bone", "Stone", "Wood", "Feather", "Honeycomb", "Hide", "Iro
 
 
 def write_lodge():
+    # The lodge asks for gold alone: a monster caught joins as soon as the gold for the lodge's
+    # level and for its place is there, so the parties grow with what they catch.
     d = load("Building/MonsterShop.asset")
-    for i in range(1, len(d["needLevelUps"])):
-        target = i + 1
-        picks = [LODGE_MATERIALS[i % len(LODGE_MATERIALS)], LODGE_MATERIALS[(i + 3) % len(LODGE_MATERIALS)]]
-        d["needLevelUps"][i]["needCards"] = [
-            {"materialCard": mat(m)[len("Assets/Model/Material/"):-len(".asset")], "needCount": 2 + target // 4} for m in picks]
+    for level in d["needLevelUps"]:
+        level["needCards"] = []
     save("Building/MonsterShop.asset", d)
 
 
@@ -458,7 +471,7 @@ def write_ladders():
             usable = [m for m in usable if m in common or rarity[m] == "Rare"]
             picks = usable[-2:]
             d["needLevelUps"][i]["needCards"] = [
-                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 2 + target if m in common else 1 + target // 3}
+                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 1 + target // 2 if m in common else 1 + target // 4}
                 for m in picks]
         save("Building/%s.asset" % name, d)
 

@@ -217,8 +217,8 @@ NEW_CAVES = {
     "Cave19": (1, 8, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
     "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
     "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
-    "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
-    "Cave23": (2, 17, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    "Cave22": (2, 15, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
+    "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
 }
 # ---- The level curve ----
 # A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
@@ -232,8 +232,8 @@ MONSTER_LEVELS = {
 }
 CAVE_LEVELS = {
     "Cave1": 1, "Cave17": 2, "Cave2": 3, "Cave3": 4, "Cave4": 5, "Cave5": 7, "Cave6": 9, "Cave7": 10,
-    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 16, "Cave12": 17, "Cave13": 18, "Cave14": 18,
-    "Cave15": 19, "Cave16": 20,
+    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 15, "Cave12": 16, "Cave13": 16, "Cave14": 17,
+    "Cave15": 17, "Cave16": 18,
 }
 # Traps are avoided against half the cave's level plus their own, so they climb with the caves.
 TRAP_LEVELS = {"Tripwire": 1, "Pitfall": 0, "PoisonNeedle": 3, "AlarmBell": 4, "Quicksand": 5, "ManaDrain": 6, "MazeFog": 9, "StoneGas": 12}

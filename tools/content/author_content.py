@@ -208,7 +208,10 @@ REWARDS = {
     "Cave20": ("IronGreaves", "Halberd", None, None, None, None, None),
     "Cave21": ("SilverRing", "Stiletto", None, None, None, None, None),
     "Cave22": ("FireBomb", "HiPotion", None, None, None, None, None),
-    "Cave23": ("WingedBoots", None, None, None, None, None, None),
+    # The windy peak gives the key of the sealed vault at its end of the map.
+    "Cave23": ("OldKey", "WingedBoots", None, None, None, None, None),
+    "Cave24": (None, None, None, None, None, None, None),
+    "Cave25": (None, None, None, None, None, None, None),
 }
 # The side caves: map, level, position, front, back, boss front, boss back, boss levels, boss time, materials, traps, kind, picture
 NEW_CAVES = {
@@ -219,6 +222,10 @@ NEW_CAVES = {
     "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
     "Cave22": (2, 15, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
     "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    # The sealed vault past the dragon's hall, entered only with the old key; and the mist beyond
+    # it, a road still being made (it cannot be entered).
+    "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["MazeFog", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
+    "Cave25": (2, 20, (29, 3), ["Dragon"], [], ["Dragon"], [], 3, 8, ["AncientRelic"], ["MazeFog"], "Normal", ("fog", "#b8c0d0"), []),
 }
 # ---- The level curve ----
 # A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
@@ -309,6 +316,7 @@ BATTLE = {
     "Cave19": ("pine-tree", "#2a5a38", "#0c140e"), "Cave20": ("mining", "#6a4a28", "#160f08"),
     "Cave21": ("crystal-cluster", "#3a6070", "#0a1216"), "Cave22": ("lava", "#7a3020", "#180806"),
     "Cave23": ("mountains", "#4a5068", "#0e1016"),
+    "Cave24": ("locked-chest", "#6a5a28", "#141006"), "Cave25": ("fog", "#505868", "#0e1014"),
 }
 
 
@@ -410,6 +418,23 @@ def tune():
         d["trapEncounterLevel"] = 1
         d["chestEncounterLevel"] = 12
         save("Cave/1/%s.asset" % name, d)
+    # The lodge's talk (with the grove) holds every cave until a monster stands in a party: the
+    # first two caves are cleared only by catching one, and every won fight there catches one.
+    for name, monsters in (("Cave1", ["Slime"]), ("Cave17", ["Rat"])):
+        d = load("Cave/1/%s.asset" % name)
+        d["frontMonsterMasters"] = [key(mon(m)) for m in monsters]
+        d["clearConditions"]["defeatMonsters"] = [{"monsterMaster": key(mon(monsters[0])), "count": 1}]
+        save("Cave/1/%s.asset" % name, d)
+    d = load("Cave/2/Cave24.asset")
+    d["needItem"] = key("Item/8/OldKey.asset")
+    save("Cave/2/Cave24.asset", d)
+    d = load("Cave/2/Cave25.asset")
+    d["isDevelopment"] = True
+    save("Cave/2/Cave25.asset", d)
+    save("CardRecipe/8/OldKey.asset", {
+        "class": "CardRecipeMaster", "makeCard": key("Item/8/OldKey.asset"),
+        "needRecipeCards": [{"materialCard": mat("IronOre"), "needCount": 3}, {"materialCard": mat("Emerald"), "needCount": 1}],
+        "rare": "Normal"})
     # Hide, for the boots of the second cave, is found there too.
     d = load("Cave/1/Cave2.asset")
     if mat("Hide") not in d["materialMasters"]:

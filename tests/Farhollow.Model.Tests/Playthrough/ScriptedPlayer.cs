@@ -116,21 +116,25 @@ public sealed class ScriptedPlayer
         Offer(HelpBit.Job2, HelpBit.Job1);
     }
 
-    /// <summary>The cave dialog's gates, in its order; the first that fails names itself.</summary>
+    /// <summary>
+    /// The cave dialog's gates, in its order; the first that fails names itself. A needed item
+    /// the party does not carry is put on where the dialog offers it.
+    /// </summary>
     private string? Gate(Party party, Cave cave)
     {
-        if (cave.IsDevelopment) return "IsDevelopment";
-        if (Seen(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5)) return "CreateMonster";
-        if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return "CreateBuilding";
-        if (Seen(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return "CreateRecipe";
-        if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return "PartyEdit";
-        if (Seen(StoryBit.CollectMonster) && !Seen(HelpBit.LevelUp2)) return "LevelUPEdit";
-        if (Seen(StoryBit.FirstJob) && !Seen(HelpBit.Job6)) return "SelectJob";
-        if (!party.Creatures().Any(c => c is Character)) return "NotExistCharacter";
-        if (Data.HadCardsCount() > Data.CanHadMaxCardsCount()) return "MaxCards";
-        if (DataCenter.GetNetworkTime() == null) return "NotNetworkTime";
-        if (cave.IsMainStory(party.adventureHistory)) return party.BaseCharacter is { IsHero: true } ? null : "HeroOnly";
-        return Seen(HelpBit.Death) ? null : "GoNextAdventure";
+        for (var tries = 0; tries < 4; tries++)
+        {
+            switch (AdventureGates.Check(Data, party, cave, DataCenter.GetNetworkTime))
+            {
+                case GateResult.Refused refused: return refused.key;
+                case GateResult.OfferEquip offer:
+                    offer.creature.Equip(offer.position, offer.item, false);
+                    Milestone("needed item carried");
+                    continue;
+                default: return null;
+            }
+        }
+        return "IsEquipNeedItem";
     }
 
     // ---- One turn of the player ----
@@ -602,7 +606,7 @@ public sealed class ScriptedPlayer
         if (Data.Maps.Count < 2) missing.Add("map 2");
         foreach (var map in Data.Maps)
             foreach (var cave in map.Caves())
-                if (!cave.IsClear) missing.Add("cave " + cave.masterName);
+                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName);
         missing.AddRange(AllJobs.Where(j => !SelectedJobs.Contains(j)).Select(j => "job " + j));
         missing.AddRange(AllRecipes.Where(r => !MadeRecipes.Contains(r)).Select(r => "recipe " + r));
         foreach (var bit in Enum.GetValues<HelpBit>())

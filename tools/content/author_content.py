@@ -210,8 +210,7 @@ REWARDS = {
     "Cave22": ("FireBomb", "HiPotion", None, None, None, None, None),
     # The windy peak gives the key of the sealed vault at its end of the map.
     "Cave23": ("OldKey", "WingedBoots", None, None, None, None, None),
-    "Cave24": (None, None, None, None, None, None, None),
-    "Cave25": (None, None, None, None, None, None, None),
+    "Cave24": ("Greatsword", None, None, None, None, None, None),
 }
 # The side caves: map, level, position, front, back, boss front, boss back, boss levels, boss time, materials, traps, kind, picture
 NEW_CAVES = {
@@ -220,12 +219,10 @@ NEW_CAVES = {
     "Cave19": (1, 8, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
     "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
     "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
-    "Cave22": (2, 15, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
+    "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
     "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
-    # The sealed vault past the dragon's hall, entered only with the old key; and the mist beyond
-    # it, a road still being made (it cannot be entered).
+    # The sealed vault past the dragon's hall, entered only with the old key.
     "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["MazeFog", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
-    "Cave25": (2, 20, (29, 3), ["Dragon"], [], ["Dragon"], [], 3, 8, ["AncientRelic"], ["MazeFog"], "Normal", ("fog", "#b8c0d0"), []),
 }
 # ---- The level curve ----
 # A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
@@ -239,7 +236,7 @@ MONSTER_LEVELS = {
 }
 CAVE_LEVELS = {
     "Cave1": 1, "Cave17": 2, "Cave2": 3, "Cave3": 4, "Cave4": 5, "Cave5": 7, "Cave6": 9, "Cave7": 10,
-    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 15, "Cave12": 16, "Cave13": 16, "Cave14": 17,
+    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 16, "Cave12": 16, "Cave13": 16, "Cave14": 17,
     "Cave15": 17, "Cave16": 18,
 }
 # Traps are avoided against half the cave's level plus their own, so they climb with the caves.
@@ -316,7 +313,7 @@ BATTLE = {
     "Cave19": ("pine-tree", "#2a5a38", "#0c140e"), "Cave20": ("mining", "#6a4a28", "#160f08"),
     "Cave21": ("crystal-cluster", "#3a6070", "#0a1216"), "Cave22": ("lava", "#7a3020", "#180806"),
     "Cave23": ("mountains", "#4a5068", "#0e1016"),
-    "Cave24": ("locked-chest", "#6a5a28", "#141006"), "Cave25": ("fog", "#505868", "#0e1014"),
+    "Cave24": ("locked-chest", "#6a5a28", "#141006"),
 }
 
 
@@ -395,7 +392,7 @@ def tune():
             # Chests and gold come often enough that a search of an hour brings home a few
             # finds: the village's levels are built from them.
             d["chestEncounterLevel"] = CHEST_WEIGHT
-            d["goldEncounterLevel"] = GOLD_WEIGHT
+            d["goldEncounterLevel"] = 5 if f in ("Cave1.asset", "Cave17.asset") else GOLD_WEIGHT
             save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
     # before any cave can be searched again, so they cannot wait on a lucky find.
@@ -418,19 +415,13 @@ def tune():
         d["trapEncounterLevel"] = 1
         d["chestEncounterLevel"] = 12
         save("Cave/1/%s.asset" % name, d)
-    # The lodge's talk (with the grove) holds every cave until a monster stands in a party: the
-    # first two caves are cleared only by catching one, and every won fight there catches one.
-    for name, monsters in (("Cave1", ["Slime"]), ("Cave17", ["Rat"])):
-        d = load("Cave/1/%s.asset" % name)
-        d["frontMonsterMasters"] = [key(mon(m)) for m in monsters]
-        d["clearConditions"]["defeatMonsters"] = [{"monsterMaster": key(mon(monsters[0])), "count": 1}]
-        save("Cave/1/%s.asset" % name, d)
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")
     save("Cave/2/Cave24.asset", d)
-    d = load("Cave/2/Cave25.asset")
-    d["isDevelopment"] = True
-    save("Cave/2/Cave25.asset", d)
+    save("CardRecipe/14/Greatsword.asset", {
+        "class": "CardRecipeMaster", "makeCard": key("Weapon/14/Greatsword.asset"),
+        "needRecipeCards": [{"materialCard": mat("SteelIngot"), "needCount": 3}, {"materialCard": mat("DragonHeart"), "needCount": 1}],
+        "rare": "Normal"})
     save("CardRecipe/8/OldKey.asset", {
         "class": "CardRecipeMaster", "makeCard": key("Item/8/OldKey.asset"),
         "needRecipeCards": [{"materialCard": mat("IronOre"), "needCount": 3}, {"materialCard": mat("Emerald"), "needCount": 1}],

@@ -64,7 +64,7 @@ public sealed class AdventureGateTests : PartyTestBase
             switch (part)
             {
                 case "development": CaveOneMaster.isDevelopment = true; break;
-                case "monster": Story(StoryBit.CreateMonster); break;
+                case "monster": Story(StoryBit.CreateMonster); JoinedMonster("Slime"); break;
                 case "building": Help(HelpBit.FirstBuilding); break;
                 case "recipe": Story(StoryBit.FoundRecipe); break;
                 case "partyedit": Help(HelpBit.AfterCreateRecipe); break;
@@ -87,6 +87,22 @@ public sealed class AdventureGateTests : PartyTestBase
     {
         var hero = PartyOne.BaseCharacter!;
         hero.exp = hero.NextExp();
+    }
+
+    [Fact]
+    public void The_lodge_talk_holds_the_caves_only_once_a_monster_is_owned()
+    {
+        MakeHero();
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        Story(StoryBit.CreateMonster);
+        // Nothing caught yet: no monster could stand in a party, so the caves stay open.
+        Assert.IsType<GateResult.ChooseDuration>(Check());
+        JoinedMonster("Slime");
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((2, "CreateMonster"), (refused.gate, refused.key));
+        Help(HelpBit.MonsterInParty5);
+        Assert.IsType<GateResult.ChooseDuration>(Check());
     }
 
     [Fact]

@@ -27,7 +27,8 @@ public static class AdventureGates
         bool Seen(HelpBit bit) => data.IsShowHelp(bit);
         bool Story(StoryBit bit) => data.IsShowStory(bit);
         if (cave.IsDevelopment) return new GateResult.Refused(1, "IsDevelopment", null);
-        if (Story(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5)) return new GateResult.Refused(2, "CreateMonster", null);
+        // The lodge's talk waits for a monster in a party; with none owned it would wait for ever.
+        if (Story(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5) && data.GetCards<Monster>().Count > 0) return new GateResult.Refused(2, "CreateMonster", null);
         if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return new GateResult.Refused(3, "CreateBuilding", null);
         if (Story(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return new GateResult.Refused(4, "CreateRecipe", null);
         if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return new GateResult.Refused(5, "PartyEdit", null);

@@ -14,12 +14,7 @@ public sealed class PartyFormationTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    private Character Leader()
-    {
-        var hero = s.Load(Character.Create("Hero"));
-        s.Data.AddParty(hero);
-        return hero;
-    }
+    private Character Leader() => s.Leader();
 
     private Monster Joined(string key)
     {

@@ -24,6 +24,17 @@ public sealed class SceneScope : IDisposable
     public HeadlessConfirm Confirms => (HeadlessConfirm)global::Shell.Confirm;
     public HeadlessTalk Talks => (HeadlessTalk)global::Shell.Talk;
 
+    /// <summary>
+    /// Files the hero "Hero" with a party of its own, made current. A state without one makes the
+    /// footer's party lookup start a repair that would outlive the test.
+    /// </summary>
+    public Character Leader()
+    {
+        var hero = Load(Character.Create("Hero"));
+        Data.AddParty(hero);
+        return hero;
+    }
+
     /// <summary>Builds the scene, hangs it in the window, enters it and runs a frame (its parts start).</summary>
     public T Enter<T>(Func<UINode> build, string name) where T : Scene
     {

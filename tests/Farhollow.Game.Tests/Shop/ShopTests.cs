@@ -11,6 +11,8 @@ public sealed class ShopTests : IDisposable
 {
     private readonly SceneScope s = new();
 
+    public ShopTests() => s.Leader();
+
     public void Dispose() => s.Dispose();
 
     private ShopScene Open() => s.Enter<ShopScene>(ShopScene.Build, ShopScene.SceneName);

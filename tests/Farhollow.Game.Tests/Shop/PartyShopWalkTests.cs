@@ -40,17 +40,17 @@ public sealed class PartyShopWalkTests
         Click(200, 270, 480);
         Click(260, 54, 912);
         Screenshot(310, "party");
-        // The shop: buy the first paid pack (confirm, then the notice).
+        // The shop: the reroll for 50 prayer, then the first paid pack (confirm, then the notice).
+        // A free offer stays first after any reroll (a refill short of six keeps the old one).
         Click(330, 486, 912);
         Screenshot(380, "shop");
-        Click(400, 458, 272);
+        Click(400, 455, 103);
         Click(440, 270, 615);
-        Screenshot(470, "bought");
-        Click(490, 270, 590);
-        // The reroll for 50 prayer.
-        Click(530, 455, 103);
-        Click(570, 270, 615);
-        Screenshot(610, "rerolled");
+        Screenshot(480, "rerolled");
+        Click(500, 458, 272);
+        Click(540, 270, 615);
+        Screenshot(570, "bought");
+        Click(590, 270, 590);
         // Down to the gold row; buy the first offer.
         args.AddRange(new[] { "--drag", "630:270:850:270:100:10" });
         Screenshot(680, "gold");
@@ -78,16 +78,14 @@ public sealed class PartyShopWalkTests
         var watcher = scope.Watcher();
         scope.LoadThrough(watcher);
         var data = DataCenter.data!;
-        var gold1 = 460;
-        var stone = data.GetCards<Material>().Single(m => m.IsEqual("1/Stone"));
-        var stonePrice = stone.BuyPrice() * stone.BuyCount();
-        Assert.Equal(20, stone.count);
-        Assert.Equal(5000 - stonePrice + gold1, data.gold);
+        // The reroll refilled the offers; the pack bought after it is the purchase list's one entry.
+        var bought = Assert.Single(data.boughtMaterialMasterNamse!);
+        Assert.Equal(data.shopMaterialMasterNames![0], bought);
+        var pack = data.GetCards<Material>().Single(m => m.IsEqual(bought));
+        var price = pack.BuyPrice() * pack.BuyCount();
+        Assert.Equal(pack.BuyCount(), pack.count);
+        Assert.Equal(5000 - price + 460, data.gold);
         Assert.Equal(1000 - 50 - 80, data.prayer);
-        // The reroll refilled the offers and emptied the purchases made before it.
-        Assert.NotNull(data.boughtMaterialMasterNamse);
-        Assert.Empty(data.boughtMaterialMasterNamse!);
-        Assert.NotEmpty(data.shopMaterialMasterNames!);
         Assert.Equal(new[] { "1/Slime", "5/Boar", "10/Imp" }.Length, data.CurerntParty()!.NotPartyCreatures().Count(c => c is Monster));
         watcher.Stop();
     }

@@ -35,27 +35,37 @@ public sealed class PartyShopWalkTests
         var args = new List<string> { "--frames", "900" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         void Screenshot(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
+        // Each wait holds the script until its scene or dialog is on screen; later frames move on with it.
+        void Wait(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
         // Title to map, then the footer's party button.
         Click(150, 270, 480);
         Click(200, 270, 480);
+        Wait(240, "AdventureScene");
         Click(260, 54, 912);
+        Wait(290, "PartyScene");
         Screenshot(310, "party");
         // The shop: the reroll for 50 prayer, then the first paid pack (confirm, then the notice).
         // A free offer stays first after any reroll (a refill short of six keeps the old one).
         Click(330, 486, 912);
+        Wait(360, "ShopScene");
         Screenshot(380, "shop");
         Click(400, 455, 103);
+        Wait(430, "ConfirmDialog");
         Click(440, 270, 615);
         Screenshot(480, "rerolled");
         Click(500, 458, 272);
+        Wait(530, "ConfirmDialog");
         Click(540, 270, 615);
+        Wait(560, "AlertDialog");
         Screenshot(570, "bought");
         Click(590, 270, 590);
         // Down to the gold row; buy the first offer.
         args.AddRange(new[] { "--drag", "630:270:850:270:100:10" });
         Screenshot(680, "gold");
         Click(700, 192, 364);
+        Wait(730, "ConfirmDialog");
         Click(740, 270, 615);
+        Wait(770, "AlertDialog");
         Screenshot(780, "goldbought");
         Click(800, 270, 590);
 

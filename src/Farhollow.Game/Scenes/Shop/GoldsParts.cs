@@ -50,11 +50,7 @@ public sealed class GoldsParts : UIComponent
     private static void Fill(UINode row, bool withHeading)
     {
         var parts = row.AddComponent(new GoldsParts());
-        if (withHeading)
-        {
-            var heading = ShopScene.Panel(row, "Heading", new Vector2(0, 315), new Vector2(520, 52), new Color(52, 44, 70, 230));
-            ShopScene.Label(heading, "TitleText", LayoutTexts.GetTitle(ShopScene.SceneName, "GoldShopTitle"), Vector2.Zero, new Vector2(500, 48), 28, ShopScene.Cream);
-        }
+        if (withHeading) ShopScene.Heading(row, "GoldShopTitle", Vector2.Zero, 500);
         var offers = new GoldParts[6];
         for (var i = 0; i < 6; i++) offers[i] = GoldParts.Build(row, "Gold" + (i + 1) + "Parts", ShopScene.OfferPosition(i));
         parts.gold1Parts = offers[0];
@@ -128,9 +124,8 @@ public sealed class GoldParts : UIComponent
 
     public static GoldParts Build(UINode parent, string name, Vector2 position)
     {
-        var cell = ShopScene.Panel(parent, name, position, ShopScene.OfferSize, new Color(36, 30, 52, 235));
-        var parts = cell.AddComponent(new GoldParts());
-        parts.titleText = ShopScene.Label(cell, "TitleText", "", new Vector2(0, 78), new Vector2(236, 34), 22, ShopScene.Cream);
+        var (cell, title) = ShopScene.OfferCell(parent, name, position, 22);
+        var parts = cell.AddComponent(new GoldParts { titleText = title });
         var image = new UINode("GoldImage", cell).Place(new Vector2(0.5f, 0.5f), new Vector2(-66, -8), new Vector2(96, 96));
         parts.goldImage = image.AddComponent(new Image { preserveAspect = true, raycast = false });
         parts.goldText = ShopScene.Label(cell, "GoldText", "", new Vector2(52, 24), new Vector2(136, 36), 24, ShopScene.Gold);

@@ -187,8 +187,7 @@ public sealed class ShopMaterialsParts : UIComponent
         var row = new UINode("ShopMaterialsParts");
         row.sizeDelta = new Vector2(540, ShopScene.RowHeight);
         var parts = row.AddComponent(new ShopMaterialsParts());
-        var heading = ShopScene.Panel(row, "Heading", new Vector2(0, 315), new Vector2(520, 52), new Color(52, 44, 70, 230));
-        ShopScene.Label(heading, "TitleText", LayoutTexts.GetTitle(ShopScene.SceneName, "MaterialShopTitle"), new Vector2(-70, 0), new Vector2(360, 48), 28, ShopScene.Cream);
+        var heading = ShopScene.Heading(row, "MaterialShopTitle", new Vector2(-70, 0), 360);
         parts.changeMaterialButton = DialogLayout.AddButton(heading, "ChangeMaterialButton", LayoutTexts.GetTitle(ShopScene.SceneName, "ChangeButton"), new Vector2(185, 0), new Vector2(140, 44), 22);
         var offers = new ShopMaterialParts[6];
         for (var i = 0; i < 6; i++) offers[i] = ShopMaterialParts.Build(row, "Material" + (i + 1) + "Parts", ShopScene.OfferPosition(i));
@@ -333,9 +332,8 @@ public sealed class ShopMaterialParts : UIComponent
 
     public static ShopMaterialParts Build(UINode parent, string name, Vector2 position)
     {
-        var cell = ShopScene.Panel(parent, name, position, ShopScene.OfferSize, new Color(36, 30, 52, 235));
-        var parts = cell.AddComponent(new ShopMaterialParts());
-        parts.titleText = ShopScene.Label(cell, "TitleText", "", new Vector2(0, 78), new Vector2(236, 34), 20, ShopScene.Cream);
+        var (cell, title) = ShopScene.OfferCell(parent, name, position, 20);
+        var parts = cell.AddComponent(new ShopMaterialParts { titleText = title });
         var slot = new UINode("MaterialCardSlot", cell).Place(new Vector2(0.5f, 0.5f), new Vector2(-62, -14), new Vector2(CardParts.Size, CardParts.Size));
         parts.materialCardParts = CardParts.Build(slot, "MaterialCardParts");
         parts.goldText = ShopScene.Label(cell, "GoldText", "", new Vector2(58, 24), new Vector2(128, 36), 22, ShopScene.Gold);

@@ -102,6 +102,22 @@ public sealed class ShopScene : Scene, IScrollListDelegate
         return n;
     }
 
+    /// <summary>A row's heading bar with its caption, at the row's top.</summary>
+    internal static UINode Heading(UINode row, string captionKey, Vector2 captionPosition, float captionWidth)
+    {
+        var heading = Panel(row, "Heading", new Vector2(0, 315), new Vector2(520, 52), new Color(52, 44, 70, 230));
+        Label(heading, "TitleText", LayoutTexts.GetTitle(SceneName, captionKey), captionPosition, new Vector2(captionWidth, 48), 28, Cream);
+        return heading;
+    }
+
+    /// <summary>An offer's cell with its title line; the offer's component is the caller's.</summary>
+    internal static (UINode cell, Text title) OfferCell(UINode parent, string name, Vector2 position, float titleSize)
+    {
+        var cell = Panel(parent, name, position, OfferSize, new Color(36, 30, 52, 235));
+        var title = Label(cell, "TitleText", "", new Vector2(0, 78), new Vector2(236, 34), titleSize, Cream);
+        return (cell, title);
+    }
+
     /// <summary>The centre of offer i of six, two to a row, three rows under a heading.</summary>
     internal static Vector2 OfferPosition(int i) => new(i % 2 == 0 ? -130 : 130, 182 - 212 * (i / 2));
 

@@ -26,9 +26,9 @@ public sealed class MapWalkTests
         foreach (var f in new[] { 150, 200, 260 }) Click(f, 270, 480);
         for (var f = 420; f <= 595; f += 25) Click(f, 270, 800);
         // The first cave's marker, its detail's talk, and its adventure button.
-        Click(640, 470, 190);
+        Click(640, 370, 380);
         for (var f = 680; f <= 805; f += 25) Click(f, 300, 800);
-        args.AddRange(new[] { "--screenshot-at", "620:" + Shot("map") });
+        args.AddRange(new[] { "--screenshot-at", "620:" + Shot("map"), "--screenshot-at", "400:" + Shot("opening") });
         args.AddRange(new[] { "--screenshot-at", "830:" + Shot("detail") });
         Click(850, 410, 800);
         args.AddRange(new[] { "--screenshot-at", "920:" + Shot("started") });

@@ -20,6 +20,9 @@ public sealed class AdventureMap : UIComponent
     public bool isShowCaveMaterialsCard = true;
     private int loadVersion;
 
+    /// <summary>The shown map's name, when the scene has one.</summary>
+    public Text? titleText;
+
     /// <summary>The scene's buttons, when the scene has them.</summary>
     public MapButtons? buttons;
 
@@ -70,8 +73,11 @@ public sealed class AdventureMap : UIComponent
         var home = party?.LastAdventurePosition(map) ?? map.LastAdenturePotision;
         var point = controller.buildingMapController.tilemapAccessor.MapPointToWorld(home);
         view.camera.GotoHome(new Vector2(point.X, point.Y));
+        titleText?.SetPlainText(map.GetName() ?? "");
         previous?.Release();
         currentMap = map;
+        // The live chat room stays open only for the map shown.
+        ChatDialog.DestroyChat(map);
         PlayerStatus.PlayBGM(map, false);
         CaveRender();
         AfterLoadMap();

@@ -468,7 +468,7 @@ def write_ladders():
 # shows once a cleared cave lies within 5 cells (Manhattan), so every cave is within 5 cells of
 # one cleared before it; neighbours keep 3 columns or 2 rows apart so their names never touch.
 PLACES = {
-    "Cave1": (1, 1), "Cave17": (2, 4), "Cave2": (4, 2), "Cave3": (7, 4), "Cave4": (10, 2), "Cave18": (9, 7),
+    "Cave1": (1, 1), "Cave17": (1, 4), "Cave2": (4, 2), "Cave3": (7, 4), "Cave4": (10, 2), "Cave18": (9, 7),
     "Cave5": (13, 4), "Cave19": (14, 7), "Cave6": (16, 2), "Cave7": (19, 4), "Cave20": (20, 7), "Cave8": (22, 2),
     "Cave21": (23, 6), "Cave9": (25, 4), "Cave10": (28, 2),
     "Cave11": (1, 1), "Cave22": (1, 4), "Cave12": (4, 3), "Cave23": (6, 6), "Cave13": (7, 1), "Cave14": (10, 3),

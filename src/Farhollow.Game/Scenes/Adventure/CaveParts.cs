@@ -180,6 +180,7 @@ public sealed class CaveParts : UIComponent
         {
             tiles[i].anchorMin = tiles[i].anchorMax = new Vector2(0.5f, 0.5f);
             tiles[i].anchoredPosition = placements[i].position;
+            tiles[i].rotation = placements[i].rotation;
         }
         var scale = tiles.Count == 0 ? 1 : SimpleCircleLayout.ContainerScale(tiles.Count) * RingScale;
         gotCardList.localScale = new Vector2(scale, scale);

@@ -65,7 +65,7 @@ public sealed class MapWalkTests
         using var time = new FakeTimeServer(FakeReply.Valid);
         using var game = Game(time);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
-        var args = new List<string> { "--frames", "1100" };
+        var args = new List<string> { "--frames", "1120" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         // The title (splash, load, new game, tap), then the opening talk tapped through.
         foreach (var f in new[] { 150, 200, 260 }) Click(f, 270, 480);
@@ -79,6 +79,8 @@ public sealed class MapWalkTests
         args.AddRange(new[] { "--screenshot-at", "920:" + Shot("started") });
         args.AddRange(new[] { "--drag", "950:270:600:120:400:10", "--screenshot-at", "1000:" + Shot("dragged") });
         args.AddRange(new[] { "--wheel", "1020:-3:270:480", "--screenshot-at", "1060:" + Shot("zoomed") });
+        // Two fingers 100 pixels closer: a further 0.2 out.
+        args.AddRange(new[] { "--pinch", "1070:270:480:400:300:10", "--screenshot-at", "1100:" + Shot("pinched") });
 
         var result = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);
@@ -96,8 +98,9 @@ public sealed class MapWalkTests
         Assert.True(Changed(GameProcess.ReadPng(Shot("detail")), started) > 50_000);
         Assert.True(Changed(started, dragged) > 20_000, "the drag did not move the map");
         Assert.True(Changed(dragged, zoomed) > 20_000, "the wheel did not zoom the map");
+        Assert.True(Changed(zoomed, GameProcess.ReadPng(Shot("pinched"))) > 20_000, "the pinch did not zoom the map");
         var prefs = File.ReadAllText(Path.Combine(game.DataDir, "prefs.json"));
-        Assert.Contains("\"OrthographicSize\": 1.3", prefs);
+        Assert.Contains("\"OrthographicSize\": 1.5", prefs);
     }
 
     [Fact]

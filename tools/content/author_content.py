@@ -479,6 +479,12 @@ DEVELOPMENT_CAVE = ("Cave24", (
     {"Japanese": "峠の向こう", "English": "Beyond the Pass", "French": "Au-delà du col", "ChineseSimplified": "山口的彼方"},
     {"Japanese": "この先の道はまだ開かれていない。", "English": "The way on is not open yet.",
      "French": "Le chemin n'est pas encore ouvert.", "ChineseSimplified": "前方的道路尚未开通。"}))
+DEVELOPMENT_MESSAGES = [
+    {"Japanese": "崩れた岩が道をふさいでいる。", "English": "Fallen rock blocks the way.",
+     "French": "Des éboulis barrent le chemin.", "ChineseSimplified": "崩落的岩石挡住了去路。"},
+    {"Japanese": "向こう側から風の音が聞こえる。", "English": "Wind howls on the far side.",
+     "French": "Le vent hurle de l'autre côté.", "ChineseSimplified": "另一边传来风声。"},
+]
 # A side cave of the second map is too dark to enter without a torch (the grotto's three-star recipe).
 NEED_ITEMS = {"Cave23": "Item/1/Torch.asset"}
 
@@ -489,8 +495,10 @@ def write_places():
     d.update({
         "LCName": [{"language": l, "title": title[l]} for l in LANGS],
         "LCDetail": [{"language": l, "message": detail[l]} for l in LANGS],
-        "level": 20, "isHidden": False, "isFirstLight": False, "isDevelopment": True, "messages": [],
+        "level": 20, "isHidden": False, "isFirstLight": False, "isDevelopment": True,
+        "messages": [{"LCMessage": [{"language": l, "message": m[l]} for l in LANGS]} for m in DEVELOPMENT_MESSAGES],
         "spriteMasterReference": key("Cave/Sprite/%s.asset" % name), "battleSpriteMasterReference": key("Cave/Sprite/BattleCave16.asset"),
+        # Nobody can set out here yet, so it has no reward.
         "cardRecipeMaster": None, "jobMaster": None, "treeStarCardRecipeMaster": None, "treeStarJobMaster": None,
         "joinTimingStory": None, "beforeClearTimingStory": None, "getRewardStory": None, "clearMapMaster": None,
     })

@@ -47,17 +47,8 @@ public sealed class MapWalkTests
         return n;
     }
 
-    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b)
-    {
-        var n = 0;
-        for (var i = 0; i < a.pixels.Length; i++)
-        {
-            var p = a.pixels[i];
-            var q = b.pixels[i];
-            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
-        }
-        return n;
-    }
+    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b) =>
+        Changed(a, b, 0, 0, a.width, a.height);
 
     [Fact]
     public void A_new_game_shows_the_map_its_first_cave_sets_out_and_the_map_pans_and_zooms()

@@ -123,7 +123,14 @@ public sealed class AdventureMap : UIComponent
             Common.PartialFade.Show(first.tapButton.node, first.TapButton);
         });
         if (currentMap.masterName == "2" && !data.IsShowHelp(HelpBit.SecondMap)) Help.Show(HelpBit.SecondMap);
-        else if (data.Parties.Count > 1) Help.Show(HelpBit.AddParty2, () => AdventureHooks.ShowPartyList?.Invoke());
+        else if (data.Parties.Count > 1)
+            Help.Show(HelpBit.AddParty2, () =>
+            {
+                // The spotlight on the party-list button, whose tap opens the list.
+                var button = buttons?.partySwitchButton.node;
+                if (button is { destroyed: false } && button.activeInHierarchy && AdventureHooks.ShowPartyList is { } show) Common.PartialFade.Show(button, show);
+                else AdventureHooks.ShowPartyList?.Invoke();
+            });
         if (isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null)
         {
             Help.Show(HelpBit.SearchMaterial);

@@ -10,5 +10,7 @@ public static class Screens
     {
         PartyFormation.PartyScreens.Install();
         Shop.ShopScreens.Install();
+        Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
+        Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
     }
 }

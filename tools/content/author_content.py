@@ -118,7 +118,7 @@ MONSTER_KINDS = {
     "Wyvern": ([], [], ["Ring", "Amulet"]),
 }
 HERO_KINDS = {
-    "Hero": (["Sword", "Dagger"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
+    "Hero": (["Sword", "Dagger", "Spear"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
     "Hero2": (["Bow", "Dagger"], ["Clothes"], ["Boots", "Gloves"]),
     "Hero3": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
     "Hero4": (["Cane", "Staff"], ["Clothes"], ["Hat", "Ring", "Amulet"]),

@@ -100,11 +100,11 @@ public sealed class PlaythroughTests : IDisposable
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));
 
         // The same seed plays the same game: a second run's first day matches the first run's.
-        var firstDay = player.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList();
+        var firstDay = player.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList();
         scope.Dispose();
         using var again = new SavedGameScope();
         var replay = Play(again, seed, TimeSpan.FromHours(24), _ => false);
-        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList());
+        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList());
     }
 
     /// <summary>

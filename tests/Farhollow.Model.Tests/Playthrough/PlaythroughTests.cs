@@ -20,7 +20,7 @@ public sealed class PlaythroughTests : IDisposable
     public PlaythroughTests(ITestOutputHelper output)
     {
         this.output = output;
-        ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
+        ResourceMaster.Store = NewStore();
     }
 
     public void Dispose()
@@ -28,6 +28,8 @@ public sealed class PlaythroughTests : IDisposable
         ResourceMaster.Store = oldStore;
         scope.Dispose();
     }
+
+    public static IAssetStore NewStore() => new SettledAssetStore(new FolderAssetStore(ContentPaths.Root));
 
     public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done)
     {
@@ -103,6 +105,8 @@ public sealed class PlaythroughTests : IDisposable
         var firstDay = player.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList();
         scope.Dispose();
         using var again = new SavedGameScope();
+        // A fresh store too: masters the first game still holds start the second as new.
+        ResourceMaster.Store = NewStore();
         var replay = Play(again, seed, TimeSpan.FromHours(24), _ => false);
         Assert.Equal(firstDay, replay.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList());
     }

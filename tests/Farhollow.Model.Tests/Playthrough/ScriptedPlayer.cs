@@ -234,8 +234,8 @@ public sealed class ScriptedPlayer
     private static readonly Building.Kind[] BuildOrder =
         { Building.Kind.Mine, Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
 
-    private static readonly bool LodgeGate = Environment.GetEnvironmentVariable("PT_LODGE") == "1";
-    private static readonly bool HeroFirst = Environment.GetEnvironmentVariable("PT_HERO") != "0";
+    private static readonly bool LodgeGate = Environment.GetEnvironmentVariable("PT_LODGE") != "0";
+    private static readonly bool HeroFirst = Environment.GetEnvironmentVariable("PT_HERO") == "1";
 
     private void Village()
     {

@@ -194,7 +194,7 @@ public sealed class ScriptedPlayer
             {
                 var mk = b!.monsters.Select(m => m.primaryKey).ToHashSet();
                 string Sum(Func<BattleAction, bool> f) => b.battleActions.Where(f).Sum(a => a.value).ToString();
-                Log.Add("  diag " + b.result + " turns " + b.totalTurn + " party->mon dmg " + Sum(a => a.kind == BattleAction.Kind.Damage && mk.Contains(a.creaturePrimaryKey))
+                Log.Add("  battle not won: " + b.result + " turns " + b.totalTurn + " party->mon dmg " + Sum(a => a.kind == BattleAction.Kind.Damage && mk.Contains(a.creaturePrimaryKey))
                     + " mon->party dmg " + Sum(a => a.kind == BattleAction.Kind.Damage && !mk.Contains(a.creaturePrimaryKey))
                     + " heal mon " + Sum(a => a.kind == BattleAction.Kind.HealHP && mk.Contains(a.creaturePrimaryKey)) + " heal party " + Sum(a => a.kind == BattleAction.Kind.HealHP && !mk.Contains(a.creaturePrimaryKey))
                     + " avoid " + b.battleActions.Count(a => a.kind == BattleAction.Kind.Avoid) + " nottarget " + b.battleActions.Count(a => a.kind == BattleAction.Kind.NotTarget) + " notaction " + b.battleActions.Count(a => a.kind == BattleAction.Kind.NotAciton)

@@ -36,6 +36,9 @@ public sealed class ScriptedPlayer
     private readonly HashSet<string> clearedCaves = new();
     public readonly List<string> Log = new();
     public int Runs, Deaths, Battles;
+
+    /// <summary>Adventure steps of the settled runs.</summary>
+    public long Steps;
     public string? FirstDeathCave;
 
     public ScriptedPlayer(SavedGameScope scope, ClosingTalk talk, GameData data)
@@ -178,6 +181,7 @@ public sealed class ScriptedPlayer
         var cave = party.adventureCave!;
         var story = cave.IsMainStory(history);
         Battles += history.Actions.Count(a => a.kind is AdventureAction.Kind.Battle or AdventureAction.Kind.Boss);
+        Steps += history.adventureTime;
         if (Battles > 0)
         {
             Offer(HelpBit.Battle);

@@ -67,15 +67,21 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// What the seeded run reaches within the bound today: the whole first map (by about 90 h),
-    /// the second map and its first cave (Cave11), nine of the fourteen jobs, two recruited
-    /// heroes. It stalls at Cave12 (level 16): see NOTES.md, Known gaps.
+    /// What the seeded run reaches within the bound today: the whole first map (by about 130 h),
+    /// the second map but its last caves (the volcano, Cave15, the dragon's hall, Cave16, and
+    /// the sealed vault, Cave24), twelve of the fourteen jobs, two recruited heroes. It stalls
+    /// at Cave15 (level 17): see NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
-        { "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10", "Cave11" };
+    {
+        "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
+        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14",
+    };
 
     public static readonly string[] JobsWithinBound =
-        { "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Wizard" };
+    {
+        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/Paladin", "3/Sage",
+    };
 
     [Fact]
     public void A_new_game_plays_through_the_first_map_into_the_second_within_the_bound_and_the_same_seed_plays_the_same()

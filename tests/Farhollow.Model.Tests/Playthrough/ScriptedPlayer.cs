@@ -190,6 +190,7 @@ public sealed class ScriptedPlayer
         }
         var cards = Run(AdventureRules.CreateRewardCards(history));
         var stars = AdventureRules.RewardStarLevel(party);
+        if (story && history.isLostRoad) Log.Add(Elapsed + " lost the way in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind)));
         if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
         {
             Offer(HelpBit.Death);
@@ -644,7 +645,7 @@ public sealed class ScriptedPlayer
         if (Data.Maps.Count < 2) missing.Add("map 2");
         foreach (var map in Data.Maps)
             foreach (var cave in map.Caves())
-                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName);
+                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName + (cave.deathCount > 0 ? " (" + cave.deathCount + " lost)" : ""));
         missing.AddRange(AllJobs.Where(j => !SelectedJobs.Contains(j)).Select(j => "job " + j));
         missing.AddRange(AllRecipes.Where(r => !MadeRecipes.Contains(r)).Select(r => "recipe " + r));
         foreach (var bit in Enum.GetValues<HelpBit>())

@@ -67,7 +67,7 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// What the seeded run reaches within the bound today: the whole first map (by about 130 h),
+    /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
     /// the second map but its last caves (the volcano, Cave15, the dragon's hall, Cave16, and
     /// the sealed vault, Cave24), twelve of the fourteen jobs, two recruited heroes. It stalls
     /// at Cave15 (level 17): see NOTES.md, Known gaps.

@@ -190,6 +190,7 @@ public sealed class ScriptedPlayer
         }
         var cards = Run(AdventureRules.CreateRewardCards(history));
         var stars = AdventureRules.RewardStarLevel(party);
+        if (story && history.isLostRoad) training.Add(party);
         if (story && history.isLostRoad) Log.Add(Elapsed + " lost the way in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind)));
         if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
         {
@@ -210,6 +211,7 @@ public sealed class ScriptedPlayer
             Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
             FirstDeathCave ??= cave.masterName;
             if (!story) losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
+            else training.Add(party);
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
@@ -239,9 +241,6 @@ public sealed class ScriptedPlayer
     private static readonly Building.Kind[] BuildOrder =
         { Building.Kind.Mine, Building.Kind.Craft, Building.Kind.MonsterShop, Building.Kind.Temple, Building.Kind.Warehouse, Building.Kind.Safe, Building.Kind.Party, Building.Kind.AD, Building.Kind.Transceiver };
 
-    private static readonly bool LodgeGate = Environment.GetEnvironmentVariable("PT_LODGE") != "0";
-    private static readonly bool HeroFirst = Environment.GetEnvironmentVariable("PT_HERO") == "1";
-
     private void Village()
     {
         if (!Seen(HelpBit.FirstReward)) return;
@@ -255,11 +254,8 @@ public sealed class ScriptedPlayer
             // Craft and the lodge first; the rest once the tutorial is through.
             if (kind != Building.Kind.Craft && kind != Building.Kind.MonsterShop && !Seen(HelpBit.Death)) continue;
             if (kind == Building.Kind.MonsterShop && !Seen(HelpBit.CreateMonster)) continue;
-            // A hero waiting for its level-up gold comes before the village.
-            var first = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop;
-            if (HeroFirst && !first && Data.Parties.Select(p => p.BaseCharacter).Any(c => c != null && c.CanLevelUp() && Data.gold < c.GetBasePrice() + 100 + building.NeedLevelUpGold())) continue;
             // The lodge grows when a caught monster waits for its level.
-            if (LodgeGate && kind == Building.Kind.MonsterShop && building.level > 0 && !Data.GetCards<Monster>().Any(m => !m.inParty && !m.IsEnoughLevel)) continue;
+            if (kind == Building.Kind.MonsterShop && building.level > 0 && !Data.GetCards<Monster>().Any(m => !m.inParty && !m.IsEnoughLevel)) continue;
             var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop or Building.Kind.Mine ? 0 : 200;
             if (Data.gold < building.NeedLevelUpGold() + margin) continue;
             var outcome = Run(BuildingActions.TapLevelUP(Data, building));
@@ -323,6 +319,9 @@ public sealed class ScriptedPlayer
     private readonly Dictionary<string, int> crafted = new();
 
     private double nextStatus;
+
+    /// <summary>Parties whose last first run was lost: they search once before they try again.</summary>
+    private readonly HashSet<Party> training = new();
 
     /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
     private readonly Dictionary<string, int> losses = new();
@@ -529,6 +528,7 @@ public sealed class ScriptedPlayer
         // Only the first hero's party plays a first run; the other heroes search cleared caves.
         var leader = party.BaseCharacter is { IsHero: true };
         if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
+            || (leader && training.Remove(party))
             || (!leader && Seen(HelpBit.Death)))
         {
             // Searches go to the cleared caves of every map.
@@ -574,8 +574,9 @@ public sealed class ScriptedPlayer
                 party.SetCurrentMap(map);
                 MapScene(map);
             }
-            // The longest search earns a cave's three stars; it is made where the party is safe.
-            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 10 <= strength && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
+            // Once the party has grown a little, every search is the longest, where it came back
+            // safe lately: the most battles for the time away, and a cave's three stars.
+            var minutes = strength >= 30 && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
                 : strength < 12 ? 20 : strength < 40 ? 60 : 120;
             party.GoAdventure(map, target, minutes, now, false);
         }

@@ -418,6 +418,10 @@ def tune():
     # The hydra of the volcano waits at its heart; on the way the wyverns and werewolves come.
     d = load("Cave/2/Cave15.asset")
     d["frontMonsterMasters"] = [key(mon("Wyvern")), key(mon("Werewolf"))]
+    # Its heart is kept by a wyvern; the hydra itself guards the sealed vault.
+    d["bossFrontMonsterMasters"] = [key(mon("Wyvern"))]
+    # Fog does not lie in the volcano's hot air.
+    d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave15.asset", d)
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")

@@ -68,14 +68,14 @@ public sealed class PlaythroughTests : IDisposable
 
     /// <summary>
     /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
-    /// the second map but its last caves (the volcano, Cave15, the dragon's hall, Cave16, and
-    /// the sealed vault, Cave24), twelve of the fourteen jobs, two recruited heroes. It stalls
-    /// at Cave15 (level 17): see NOTES.md, Known gaps.
+    /// the second map but its last two caves (the dragon's hall, Cave16, and the sealed vault,
+    /// Cave24), twelve of the fourteen jobs, two recruited heroes. It stalls at Cave16 (level
+    /// 18): see NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
     {
         "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
-        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14",
+        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15",
     };
 
     public static readonly string[] JobsWithinBound =

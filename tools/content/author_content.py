@@ -423,6 +423,11 @@ def tune():
     # Fog does not lie in the volcano's hot air.
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave15.asset", d)
+    # The dragon keeps its hall alone with an imp at its back; the fog stays outside.
+    d = load("Cave/2/Cave16.asset")
+    d["bossBackMonsterMasters"] = [key(mon("Imp"))]
+    d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
+    save("Cave/2/Cave16.asset", d)
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")
     save("Cave/2/Cave24.asset", d)

@@ -10,6 +10,8 @@ public class CloudEndToEndTests
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
 
+    // Scripts wait (--wait) for each window before their taps, so slow loads move the steps along.
+
     private sealed class Game : IDisposable
     {
         public readonly GameProcess Process = new();
@@ -70,15 +72,16 @@ public class CloudEndToEndTests
     private const string MakeCode = "160:781", EnterCode = "380:781", Submit = "270:630", CodeField = "270:510", AlertOk = "270:590";
 
     /// <summary>A chat run: the window opens over the title once the game is loaded, the message is typed and sent.</summary>
-    private static List<string> Chat(Game game, string name, int first, string? send)
+    private static List<string> Chat(Game game, string name, string? send)
     {
-        var args = new List<string> { "--ui-demo", "chat" };
-        if (send != null) args.AddRange(new[] { "--click", first + ":" + ChatField, "--type", first + 10 + ":" + send, "--click", first + 25 + ":" + ChatSend });
-        args.AddRange(new[] { "--screenshot-at", first + 110 + ":" + game.Shot(name), "--frames", (first + 120).ToString(CultureInfo.InvariantCulture) });
-        var trace = game.Run(args.ToArray());
-        Assert.True(ShownAt(trace, "Adventure/ChatDialog") < first - 10, "the chat opened too late for the steps\n" + string.Join("\n", trace));
-        return trace;
+        // The script holds at frame 1 until the chat window is open; the steps count from there.
+        var args = new List<string> { "--ui-demo", "chat", "--wait", "1:" + ChatDialogName };
+        if (send != null) args.AddRange(new[] { "--click", "10:" + ChatField, "--type", "20:" + send, "--click", "35:" + ChatSend });
+        args.AddRange(new[] { "--screenshot-at", "120:" + game.Shot(name), "--frames", "130" });
+        return game.Run(args.ToArray());
     }
+
+    private const string ChatDialogName = "Adventure/ChatDialog";
 
     [Fact]
     public async Task Two_games_chat_through_the_service_and_a_backup_moves_one_game_to_the_other()
@@ -91,31 +94,32 @@ public class CloudEndToEndTests
         try
         {
             // 1. A posts; B's chat shows it and B answers; A's chat shows the answer.
-            Chat(a, "a-post", 330, "Hello from A");
+            Chat(a, "a-post", "Hello from A");
             var rooms = await host.Service.ListRoomsAsync(CancellationToken.None);
             Assert.Single(rooms);
 
-            var bTrace = Chat(b, "b-answer", 330, "Hi A, B here");
+            var bTrace = Chat(b, "b-answer", "Hi A, B here");
             var seen = Row(bTrace, "Hello from A");
             Assert.True(Marked(b.Shot("b-answer"), seen) > 40, "B's row of A's message shows no glyphs");
             Row(bTrace, "Hi A, B here");
 
-            var aTrace = Chat(a, "a-read", 200, null);
+            var aTrace = Chat(a, "a-read", null);
             Assert.True(Marked(a.Shot("a-read"), Row(aTrace, "Hi A, B here")) > 40, "A's row of B's answer shows no glyphs");
 
             // 2. A makes a transfer code; the test reads it from the service's store, never from a log.
-            var backup = a.Run("--ui-demo", "settings", "--click", "150:" + MakeCode, "--click", "200:" + Submit, "--frames", "300");
-            Assert.True(ShownAt(backup, "Settings/SettingsDialog") < 140, string.Join("\n", backup));
+            var backup = a.Run("--ui-demo", "settings", "--wait", "1:Settings/SettingsDialog", "--click", "10:" + MakeCode,
+                "--wait", "11:Settings/BackupConfirmDialog", "--click", "20:" + Submit, "--wait", "21:Settings/BackupResultDialog", "--frames", "30");
             ShownAt(backup, "Settings/BackupResultDialog");
             var codes = await host.Service.Store.ListBackupsAsync(CancellationToken.None);
             var code = Assert.Single(codes).Code;
             Assert.Matches("^[0-9A-Za-z]{6}$", code);
 
             // 3. B enters the code, the game moves A's save in and goes back to the title.
-            var restore = b.Run("--ui-demo", "settings", "--click", "150:" + EnterCode, "--click", "200:" + CodeField, "--type", "210:" + code,
-                "--click", "225:" + Submit, "--click", "320:" + AlertOk, "--frames", "420");
+            var restore = b.Run("--ui-demo", "settings", "--wait", "1:Settings/SettingsDialog", "--click", "10:" + EnterCode,
+                "--wait", "11:Settings/BackupInputDialog", "--click", "20:" + CodeField, "--type", "30:" + code, "--click", "45:" + Submit,
+                "--wait", "46:AlertDialog", "--click", "55:" + AlertOk, "--frames", "200");
             ShownAt(restore, "Settings/BackupInputDialog");
-            Assert.True(ShownAt(restore, "AlertDialog") < 310, string.Join("\n", restore));
+            ShownAt(restore, "AlertDialog");
 
             foreach (var name in Backup.Folders)
             {

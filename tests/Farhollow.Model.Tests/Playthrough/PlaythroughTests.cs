@@ -69,8 +69,8 @@ public sealed class PlaythroughTests : IDisposable
     /// <summary>
     /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
     /// the second map but its last two caves (the dragon's hall, Cave16, and the sealed vault,
-    /// Cave24), twelve of the fourteen jobs, two recruited heroes. It stalls at Cave16 (level
-    /// 18): see NOTES.md, Known gaps.
+    /// Cave24), thirteen of the fourteen jobs (not Ninja, the dragon's hall's), two recruited
+    /// heroes. It stalls at Cave16 (level 18): see NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
     {
@@ -80,7 +80,7 @@ public sealed class PlaythroughTests : IDisposable
 
     public static readonly string[] JobsWithinBound =
     {
-        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/Paladin", "3/Sage",
+        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Paladin", "3/Sage",
     };
 
     [Fact]

@@ -32,6 +32,7 @@ public static class ReplayScreens
             UILayouts.Register(UILayouts.DialogKey(reference), build);
             LayoutTexts.Declare(reference, oneLine, multiLine);
         }
+        LayoutTexts.Declare(Common.Talk.ConversationQueue.Reference, new[] { "Skip" }, new[] { "SkipConfirm" });
     }
 
     /// <summary>Puts the replays into the hooks of the adventure screens; called once at start.</summary>

@@ -15,9 +15,13 @@ public sealed class AssetHold<T> where T : class, IResourceMaster
     {
         Asset = asset;
         this.handle = handle;
+        Key = handle?.Key ?? asset.reference ?? "";
     }
 
     public T Asset { get; }
+
+    /// <summary>The key the asset was loaded by (empty when it is unknown).</summary>
+    public string Key { get; }
 
     /// <summary>Whether this hold was given back.</summary>
     public bool IsReleased => handle == null;
@@ -55,6 +59,14 @@ public sealed class AssetHold<T> where T : class, IResourceMaster
         }
         load.Asset.reference ??= load.Handle.Key;
         return new AssetHold<T>(load.Asset, load.Handle);
+    }
+
+    /// <summary>Hands the handle to a new owner; this hold then holds nothing.</summary>
+    public AssetHandle? Detach()
+    {
+        var held = handle;
+        handle = null;
+        return held;
     }
 
     /// <summary>Gives this hold back, once.</summary>

@@ -88,14 +88,14 @@ public sealed class UIOptions
     public string? DemoDialog { get; private set; }
 
     /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
-    public static readonly string[] DemoDialogs = { "settings", "chat" };
+    public static readonly string[] DemoDialogs = { "settings", "chat", "replay" };
 
     /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo [effects|select:N|settings|chat]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window"),
+        ("--ui-demo [effects|select:N|settings|chat|replay]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window, replay the boss and trap replays of a seeded history"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
@@ -123,7 +123,7 @@ public sealed class UIOptions
                     }
                     if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
                             && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
-                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings or chat, not " + kind);
+                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings, chat or replay, not " + kind);
                     options.DemoKind = kind;
                 }
                 options.Demo = true;

@@ -16,7 +16,11 @@ namespace Farhollow.Game.Scenes.Debug;
 /// </summary>
 public static class DialogDemo
 {
-    public static void Open(GameUI ui, string which) => ui.Root.Node.StartCoroutine(Run(ui, which));
+    public static void Open(GameUI ui, string which)
+    {
+        if (which == "replay") ReplayDemo.Open(ui);
+        else ui.Root.Node.StartCoroutine(Run(ui, which));
+    }
 
     private static IEnumerator Run(GameUI ui, string which)
     {

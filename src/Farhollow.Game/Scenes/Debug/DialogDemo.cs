@@ -19,6 +19,7 @@ public static class DialogDemo
     public static void Open(GameUI ui, string which)
     {
         if (which == "replay") ReplayDemo.Open(ui);
+        else if (UIOptions.IsReplayBench(which)) ReplayDemo.OpenBench(ui, int.Parse(which["replay-bench:".Length..], CultureInfo.InvariantCulture));
         else ui.Root.Node.StartCoroutine(Run(ui, which));
     }
 

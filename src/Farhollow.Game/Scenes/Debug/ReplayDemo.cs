@@ -137,6 +137,97 @@ public static class ReplayDemo
         UIDemo.Trace("saved");
     }
 
+    /// <summary>
+    /// The bench walk: the party's hero and three monsters against the boss group of a cave with
+    /// three bosses, at the fastest speed, its help talk already seen; the log holds the given
+    /// number of lines by the end (earlier lines of the same battle fill it up first).
+    /// </summary>
+    public static void OpenBench(GameUI ui, int lines) => ui.Root.Node.StartCoroutine(Bench(ui, lines));
+
+    private static IEnumerator Bench(GameUI ui, int lines)
+    {
+        while (!DataCenter.loaded || Shell.Scenes is not SceneManager { CurrentName: "TitleScene", IsFading: false }) yield return null;
+        var data = DataCenter.data!;
+        if (data.IsNewGame())
+        {
+            var creating = data.CreateNewGame();
+            yield return creating;
+        }
+        var cave = data.GetMap("1")?.GetCave(BenchCave);
+        var party = data.CurerntParty() ?? data.Parties.FirstOrDefault();
+        var hero = party?.Vanguard1 ?? data.characters.FirstOrDefault();
+        if (cave?.master == null || hero == null)
+        {
+            UIDemo.Trace("no cave " + BenchCave + " or no hero");
+            yield break;
+        }
+        var links = cave.master.LoadLinks();
+        yield return links;
+        var making = BenchBattle(data, cave, hero);
+        yield return making;
+        var record = making.Result;
+        data.AddHelp(HelpBit.Battle);
+        GameSettings.SetBattleReplaySpeed(BattleDialog.SpeedCycle[^1]);
+        ReplayHooks.ShowBattle?.Invoke(record, cave, true);
+        BattleDialog? battle = null;
+        while (battle == null)
+        {
+            battle = ui.Root.Context.Dialogs.Stack.OfType<BattleDialog>().FirstOrDefault();
+            yield return null;
+        }
+        while (!battle.Rendering.IsCompleted) yield return null;
+        // A shorter log than the battle writes: the record's first records only (this copy is the bench's own).
+        var written = 1;
+        var kept = 0;
+        foreach (var action in record.battleActions)
+        {
+            var line = BattleLog.Line(action, null, record.adventureParty, k => k) != null ? 1 : 0;
+            if (written + line > lines) break;
+            written += line;
+            kept++;
+        }
+        record.battleActions.RemoveRange(kept, record.battleActions.Count - kept);
+        var filler = 0;
+        while (written + filler < lines)
+        {
+            battle.battleMessageList.Add("(" + filler + ") " + Localization.OneLine.Get("Start", battle.battleMessages));
+            filler++;
+        }
+        UIDemo.Trace("bench replay at frame " + ui.Root.Input.frame + " records " + record.battleActions.Count + " filler " + filler);
+        while (!battle.node.destroyed && !battle.Ended) yield return null;
+        UIDemo.Trace("bench ended at frame " + ui.Root.Input.frame + " lines " + battle.battleMessageList.messages.Count);
+    }
+
+    /// <summary>The cave of the bench: a boss in front and two behind.</summary>
+    public const string BenchCave = "Cave19";
+
+    private static async Task<BattleHistory> BenchBattle(GameData data, Cave cave, Creature hero)
+    {
+        var party = new AdventureParty { vanguard1 = new AdventureCreature(hero, true) };
+        foreach (var (key, place) in new[] { ("1/Slime", 1), ("1/Rat", 2), ("1/Slime", 3) })
+        {
+            var monster = await Monster.Create(key).OnMainThread();
+            data.monsters.Add(monster);
+            var member = new AdventureCreature(monster, true);
+            if (place == 1) party.vanguard2 = member;
+            else if (place == 2) party.rearguard1 = member;
+            else party.rearguard2 = member;
+        }
+        var random = Util.Random;
+        Util.Random = new SeededRandomSource(Seed);
+        try
+        {
+            var group = await cave.BossMonsters(MonsterMaster.MonsterEquipType.Easy).OnMainThread();
+            var record = global::Adventure.RunBattle(party, group, cave.kind, cave.Level, true);
+            foreach (var monster in group) monster.DestroyAssets();
+            return record;
+        }
+        finally
+        {
+            Util.Random = random;
+        }
+    }
+
     private static bool Seeded(AdventureHistory history) =>
         history.Actions.Any(a => a.kind == AdventureAction.Kind.Boss && a.battleHistory != null) && history.Actions.Any(a => a.kind == AdventureAction.Kind.Trap && a.trap != null);
 

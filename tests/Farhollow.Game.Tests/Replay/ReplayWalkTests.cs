@@ -9,16 +9,9 @@ using System.Text.Json;
 /// </summary>
 public class ReplayWalkTests
 {
-    private static List<string> Trace(GameProcess.Result run) =>
-        run.StdOut.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("ui-demo: ", StringComparison.Ordinal)).Select(l => l["ui-demo: ".Length..]).ToList();
+    private static List<string> Trace(GameProcess.Result run) => WalkTrace.Lines(run);
 
-    private static (float x, float y, float w, float h) RectOf(IEnumerable<string> trace, string prefix)
-    {
-        var line = trace.FirstOrDefault(l => l.StartsWith(prefix + " ", StringComparison.Ordinal));
-        Assert.True(line != null, "no trace line " + prefix + "\n" + string.Join("\n", trace));
-        var v = line![(prefix.Length + 1)..].Split(' ').Take(4).Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-        return (v[0], v[1], v[2], v[3]);
-    }
+    private static (float x, float y, float w, float h) RectOf(IEnumerable<string> trace, string prefix) => WalkTrace.RectOf(trace, prefix);
 
     private static int FrameOf(string line) => int.Parse(line.Split(" at frame ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
 

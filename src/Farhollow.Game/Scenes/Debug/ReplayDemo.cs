@@ -27,13 +27,8 @@ public static class ReplayDemo
 
     private static IEnumerator Run(GameUI ui)
     {
-        while (!DataCenter.loaded || Shell.Scenes is not SceneManager { CurrentName: "TitleScene", IsFading: false }) yield return null;
+        yield return DialogDemo.UntilGameIsUp();
         var data = DataCenter.data!;
-        if (data.IsNewGame())
-        {
-            var creating = data.CreateNewGame();
-            yield return creating;
-        }
         UIDemo.Trace("seen Battle " + data.IsShowHelp(HelpBit.Battle) + " speed " + GameSettings.GetBattleReplaySpeed());
         var cave = data.GetMap("1")?.GetCave(CaveName);
         if (cave?.master == null)
@@ -146,13 +141,8 @@ public static class ReplayDemo
 
     private static IEnumerator Bench(GameUI ui, int lines)
     {
-        while (!DataCenter.loaded || Shell.Scenes is not SceneManager { CurrentName: "TitleScene", IsFading: false }) yield return null;
+        yield return DialogDemo.UntilGameIsUp();
         var data = DataCenter.data!;
-        if (data.IsNewGame())
-        {
-            var creating = data.CreateNewGame();
-            yield return creating;
-        }
         var cave = data.GetMap("1")?.GetCave(BenchCave);
         var party = data.CurerntParty() ?? data.Parties.FirstOrDefault();
         var hero = party?.Vanguard1 ?? data.characters.FirstOrDefault();

@@ -47,25 +47,29 @@ public class ReplayWalkTests
         using var game = new GameProcess();
         using var time = new FakeTimeServer(FakeReply.Valid);
         game.Environment[NetworkTimeSettings.ServersVariable] = time.Endpoint;
-        var shots = Enumerable.Range(0, 40).Select(i => 340 + i * 2).ToList();
+        // Script frames: the steps hold at 180 until the battle help talk is up over the replay,
+        // then tap its two lines (a second and more apart), step the speed from 7 to 5 ("(4)"),
+        // shoot the battle, close it, hold until the trap replay is up, shoot and close it.
+        var shots = Enumerable.Range(0, 40).Select(i => 310 + i * 2).ToList();
         var args = new List<string> { "--ui-demo", "replay",
-            // The battle help talk comes over the replay: its two lines, a second and more apart.
-            "--click", "250:270:760", "--click", "290:270:760",
-            // The speed from 7 to 5, shown as (4).
-            "--click", "330:230:565",
-            "--click", "440:507:53",
-            "--screenshot-at", "520:" + Path.Combine(game.Root, "trap.png"),
-            "--click", "600:497:223",
-            "--frames", "660" };
+            "--wait", "180:TalkDialog", "--click", "225:270:760", "--click", "265:270:760",
+            "--click", "300:230:565",
+            "--click", "410:507:53",
+            "--wait", "420:Adventure/TrapDialog",
+            "--screenshot-at", "480:" + Path.Combine(game.Root, "trap.png"),
+            "--click", "560:497:223",
+            "--frames", "620" };
         foreach (var frame in shots) args.AddRange(new[] { "--screenshot-at", frame + ":" + Path.Combine(game.Root, "battle" + frame + ".png") });
         var run = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
-        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdOut + "\n" + run.StdErr);
         var trace = Trace(run);
         var all = string.Join("\n", trace);
         Assert.Contains("seen Battle False speed 7", trace);
-        var shown = trace.First(l => l.StartsWith("shown Adventure/BattleDialog", StringComparison.Ordinal));
-        Assert.True(FrameOf(shown) < 235, "the replay opened too late for the steps: " + shown);
+        Assert.Contains(trace, l => l.StartsWith("shown Adventure/BattleDialog", StringComparison.Ordinal));
         Assert.Contains(trace, l => l.StartsWith("talk 2/Battle", StringComparison.Ordinal));
+        // Game frames run ahead of the script's by the frames the first hold waited.
+        var held = run.StdOut.Split('\n').First(l => l.StartsWith("script: TalkDialog on screen", StringComparison.Ordinal));
+        var ahead = int.Parse(held.Split(" after ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
         // The steps click where the replay's buttons are.
         var speed = RectOf(trace, "rect speed");
         Assert.InRange(230, speed.x, speed.x + speed.w);
@@ -74,10 +78,11 @@ public class ReplayWalkTests
         Assert.InRange(507, close.x, close.x + close.w);
         Assert.InRange(53, close.y, close.y + close.h);
         var stepped = trace.First(l => l.StartsWith("speed ", StringComparison.Ordinal) && l.Contains("(4)"));
-        Assert.InRange(FrameOf(stepped), 325, 340);
+        Assert.Equal(300 + ahead, FrameOf(stepped));
+        shots = shots.Select(f => f + ahead).ToList();
 
         // The monsters are drawn, the log shows glyphs, and a number popup shows.
-        var battle = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + shots[0] + ".png"));
+        var battle = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + (shots[0] - ahead) + ".png"));
         var monsters = trace.Where(l => l.StartsWith("monster ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, monsters.Count);
         foreach (var monster in monsters) Assert.True(Drawn(battle, RectOf(new[] { monster }, "monster")) > 300, monster + " is not drawn");
@@ -93,16 +98,15 @@ public class ReplayWalkTests
             var at = shots.Where(s => s >= from + 4 && s <= to).ToList();
             var quiet = shots.Where(s => !popups.Any(p => p.rect == rect && s >= p.from - 2 && s <= p.to + 2)).ToList();
             if (at.Count == 0 || quiet.Count == 0) continue;
-            var with = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + at[^1] + ".png"));
-            var without = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + quiet[0] + ".png"));
+            var with = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + (at[^1] - ahead) + ".png"));
+            var without = GameProcess.ReadPng(Path.Combine(game.Root, "battle" + (quiet[0] - ahead) + ".png"));
             if (Differ(with, without, rect) > 30) popupShown++;
         }
         Assert.True(popupShown > 0, "no number popup was seen in the shots\n" + all);
         Assert.Contains(trace, l => l.StartsWith("closed Adventure/BattleDialog", StringComparison.Ordinal) && l.EndsWith(" missing 0"));
 
         // The trap replay, closed by its button.
-        var trapShown = trace.First(l => l.StartsWith("shown Adventure/TrapDialog", StringComparison.Ordinal));
-        Assert.InRange(FrameOf(trapShown), 440, 515);
+        Assert.Contains(trace, l => l.StartsWith("shown Adventure/TrapDialog", StringComparison.Ordinal));
         var trapClose = RectOf(trace, "rect trapclose");
         Assert.InRange(497, trapClose.x, trapClose.x + trapClose.w);
         Assert.InRange(223, trapClose.y, trapClose.y + trapClose.h);

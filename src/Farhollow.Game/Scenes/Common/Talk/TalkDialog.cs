@@ -136,6 +136,8 @@ public sealed class TalkDialog : Dialog
             Close(false, true);
             return;
         }
+        // Without a frame to pop open, the conversation is up once its first step shows.
+        IsShown = true;
         var flow = talks.flows[talkIndex];
         currentFlow = flow;
         messageBox.text = "";

@@ -12,5 +12,6 @@ public static class Screens
         Shop.ShopScreens.Install();
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
+        Replay.ReplayScreens.Install();
     }
 }

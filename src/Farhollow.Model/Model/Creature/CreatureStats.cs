@@ -14,6 +14,7 @@ public partial class Creature
     /// </summary>
     public List<Armor> PassiveCards(bool isIncludeLeftEquip)
     {
+        if (BattlePassives(isIncludeLeftEquip) is { } remembered) return new List<Armor>(remembered);
         var list = new List<Armor>();
         var job = CurrentJob();
         foreach (var skill in LiveSkills)
@@ -98,6 +99,17 @@ public partial class Creature
     /// <summary>The cards of <see cref="PassiveCards"/>, in its order, handed to the visitor.</summary>
     private void VisitPassives<TVisitor>(ref TVisitor visitor, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor
     {
+        if (BattlePassives(isIncludeLeftEquip) is { } remembered)
+        {
+            foreach (var card in remembered)
+                if (visitor.Visit(card)) return;
+            return;
+        }
+        WalkPassives(ref visitor, isIncludeLeftEquip);
+    }
+
+    private void WalkPassives<TVisitor>(ref TVisitor visitor, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor
+    {
         var job = CurrentJob();
         foreach (var skill in skills)
         {
@@ -128,15 +140,26 @@ public partial class Creature
     /// <summary>A sum over <see cref="HalfOtherJobFeaturesSkills"/>; nothing is built when no half-impact passive is learned.</summary>
     private int HalfSkillsSum(Func<Skill, int> x)
     {
-        foreach (var skill in skills)
-            if (skill.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && !skill.IsMasterLoadFailed())
-                return HalfOtherJobFeaturesSkills().Sum(x);
-        return 0;
+        if (BattleHalfSkills() is { } remembered)
+        {
+            var total = 0;
+            foreach (var skill in remembered) total = checked(total + x(skill));
+            return total;
+        }
+        return HasHalfImpactPassive() ? HalfOtherJobFeaturesSkills().Sum(x) : 0;
     }
 
-    private int Plus(Func<Armor, int> x) => PlusSum(x) + HalfSum(x);
+    private bool HasHalfImpactPassive()
+    {
+        foreach (var skill in skills)
+            if (skill.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && !skill.IsMasterLoadFailed())
+                return true;
+        return false;
+    }
 
-    private int Minus(Func<Armor, int> x) => MinusSum(x) + HalfSum(x);
+    private int Plus(Func<Armor, int> x) => BattleSum(x, true, out var known) ? known : RememberSum(x, true, PlusSum(x) + HalfSum(x));
+
+    private int Minus(Func<Armor, int> x) => BattleSum(x, false, out var known) ? known : RememberSum(x, false, MinusSum(x) + HalfSum(x));
 
     // ---- Base values ----
 

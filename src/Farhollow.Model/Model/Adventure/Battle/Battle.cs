@@ -49,6 +49,7 @@ public partial class Battle
 
     public BattleHistory Run()
     {
+        using var span = Creature.HoldForBattle();
         Record(new BattleAction(BattleAction.Kind.Start));
         BattleStart();
         while (battleData.GetStatus() == BattleData.Status.InBattle)

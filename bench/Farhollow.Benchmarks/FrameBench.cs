@@ -3,7 +3,7 @@ using System.Diagnostics;
 /// <summary>
 /// Frame-time measurements that BenchmarkDotNet's means cannot show: distributions (median, p99,
 /// worst) of what one frame of the game does, on saved games the game wrote itself.
-/// Run: dotnet run -c Release --project bench/Farhollow.Benchmarks -- frames [battle|growth|load|save|listing]
+/// Run: dotnet run -c Release --project bench/Farhollow.Benchmarks -- frames [battle|growth|load|save|listing|alloc]
 /// </summary>
 public static class FrameBench
 {
@@ -16,6 +16,12 @@ public static class FrameBench
         Console.WriteLine($"# frames {what}  {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC  .NET {Environment.Version}  {Environment.ProcessorCount} cores");
         if (what is "all" or "battle") Battle(5000, samples: 2000, report: true);
         if (what == "battle-loop") BattleLoop();
+        if (what == "alloc")
+        {
+            using var listener = new AllocationTypes();
+            Battle(5000, samples: 2000, report: true);
+            AllocationTypes.Print(40);
+        }
         if (what is "all" or "growth") Growth();
         if (what is "all" or "load") Load(int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS"), out var n) ? n : 5000);
         if (what is "all" or "save") Save(5000);
@@ -134,7 +140,9 @@ public static class FrameBench
             var now = world.Clock.UtcNow;
             var start = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            AllocationTypes.Counting = true;
             foreach (var model in data.GetLoopRunModels()) model.LoopProcessing(now);
+            AllocationTypes.Counting = false;
             var elapsed = Stopwatch.GetTimestamp() - start;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             ticks?.Add(Ms(elapsed));

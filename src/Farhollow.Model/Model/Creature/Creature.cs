@@ -129,11 +129,19 @@ public partial class Creature : Card
         return null;
     }
 
-    public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique) =>
-        AnyPassive(c => c.UniqueAttribute == unique, true);
+    public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique)
+    {
+        var finding = new FindingUnique(unique);
+        VisitPassives(ref finding, true);
+        return finding.Found;
+    }
 
-    public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special) =>
-        AnyPassive(c => c is Skill s && s.SpecialAttributeAttack == special, true);
+    public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special)
+    {
+        var finding = new FindingSpecial(special);
+        VisitPassives(ref finding, true);
+        return finding.Found;
+    }
 
     public bool IsUndead() =>
         HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead) || HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead2);

@@ -14,8 +14,10 @@ public static class FrameBench
     {
         var what = args.Length > 0 ? args[0] : "all";
         Console.WriteLine($"# frames {what}  {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC  .NET {Environment.Version}  {Environment.ProcessorCount} cores");
-        if (what is "all" or "battle") Battle(5000, samples: 2000, report: true);
+        if (what is "all" or "battle") Battle(5000, samples: 6000, report: true);
         if (what == "battle-loop") BattleLoop();
+        if (what == "read") RealReadQuick.Run();
+        if (what == "read-loop") RealReadQuick.Loop();
         if (what == "alloc")
         {
             using var listener = new AllocationTypes();
@@ -49,13 +51,18 @@ public static class FrameBench
         using var world = BenchWorld.Open(objects);
         var data = world.Load();
         var owned = data.GetSaveModels().Count;
+        var stepsOnly = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "steps";
         var battles = new List<double>();
         var oldRunner = Adventure.BattleRunner;
         Adventure.BattleRunner = (party, group, kind, level, boss) =>
         {
             var start = Stopwatch.GetTimestamp();
             var gcs = GC.CollectionCount(0);
+            // `frames alloc` with BENCH_ALLOC=steps counts what the steps allocate outside their battles.
+            var counting = AllocationTypes.Counting;
+            if (stepsOnly) AllocationTypes.Counting = false;
             var record = Adventure.RunBattle(party, group, kind, level, boss);
+            AllocationTypes.Counting = counting;
             var took = Ms(Stopwatch.GetTimestamp() - start);
             battles.Add(took);
             if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && took > 1)
@@ -80,7 +87,7 @@ public static class FrameBench
                 Drive(world, data, map, cave, 120, TimeSpan.FromSeconds(GameSettings.AdventureInterval), steps, allocations);
             var stepBattles = battles.ToList();
             battles.Clear();
-            for (var round = 0; round < 30; round++)
+            for (var round = 0; round < 100; round++)
                 Drive(world, data, map, cave, 120, TimeSpan.FromHours(1), catchUps, null);
             if (report)
             {

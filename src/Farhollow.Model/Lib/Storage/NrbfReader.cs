@@ -17,11 +17,14 @@ namespace Storage
         /// <summary>Array slots every stream may hold beyond what its bytes account for (lists keep spare room).</summary>
         public const int SpareSlots = 4096;
 
-        private readonly Dictionary<SerializationRecordId, object> built = new();
+        private readonly Dictionary<SerializationRecordId, object> built;
         private long slotsLeft;
 
         private NrbfReader(long payloadLength)
         {
+            // About one built object per 40 bytes of a typical save; growing the table step by step
+            // cost a big file (a long run's history) more than building its objects.
+            built = new Dictionary<SerializationRecordId, object>((int)Math.Clamp(payloadLength / 40, 16, 1 << 16));
             // Every slot that holds something costs the stream at least one byte, and a list keeps at
             // most as much spare room as it holds; only a run of nulls is cheap (five bytes for any
             // count). So the slots of all arrays together stay within twice the payload plus a

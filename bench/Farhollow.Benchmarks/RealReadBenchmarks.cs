@@ -226,6 +226,21 @@ public static class RealReadQuick
         var ours = Best(bench.PartyFile_Ours, 20);
         var decode = Best(bench.PartyFile_DecodeOnly, 20);
         Console.WriteLine($"party file: legacy {legacy:0.000} ms, ours {ours:0.000} ms ({ours / legacy:0.00}), decode only {decode:0.000} ms ({decode / legacy:0.00})");
+        if (Environment.GetEnvironmentVariable("BENCH_READ") == "by-name")
+        {
+            // The members taken by position against looked up by name, rounds interleaved.
+            var position = new List<double>();
+            var name = new List<double>();
+            for (var round = 0; round < 20; round++)
+            {
+                NrbfReader.DirectMembers = round % 2 == 0;
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                bench.Folder_Ours();
+                (NrbfReader.DirectMembers ? position : name).Add(watch.Elapsed.TotalMilliseconds);
+            }
+            NrbfReader.DirectMembers = true;
+            Console.WriteLine($"folder, ours: by position median {position.Order().ElementAt(position.Count / 2):0.0} ms, by name {name.Order().ElementAt(name.Count / 2):0.0} ms");
+        }
         legacy = Best(() => bench.Folder_Legacy(), 1);
         ours = Best(() => bench.Folder_Ours(), 1);
         decode = Best(() => bench.Folder_DecodeOnly(), 1);

@@ -16,6 +16,12 @@ public static class FrameBench
         Console.WriteLine($"# frames {what}  {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC  .NET {Environment.Version}  {Environment.ProcessorCount} cores");
         if (what is "all" or "battle") Battle(5000, samples: 6000, report: true);
         if (what == "battle-loop") BattleLoop();
+        if (what == "step-alloc")
+        {
+            StepAllocation.Install();
+            Battle(5000, samples: 2000, report: true);
+            StepAllocation.Print();
+        }
         if (what == "read") RealReadQuick.Run();
         if (what == "read-loop") RealReadQuick.Loop();
         if (what == "alloc")
@@ -63,6 +69,7 @@ public static class FrameBench
             if (stepsOnly) AllocationTypes.Counting = false;
             var record = Adventure.RunBattle(party, group, kind, level, boss);
             AllocationTypes.Counting = counting;
+            StepAllocation.Battled = true;
             var took = Ms(Stopwatch.GetTimestamp() - start);
             battles.Add(took);
             if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && took > 1)

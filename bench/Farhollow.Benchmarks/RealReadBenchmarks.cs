@@ -126,7 +126,7 @@ public static class PartyRun
 {
     public static string File()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "farhollow-bench-party-720");
+        var folder = Path.Combine(Path.GetTempPath(), "farhollow-bench-party-720-" + BenchWorld.ContentStamp());
         var done = Path.Combine(folder, "complete");
         if (!System.IO.File.Exists(done))
         {

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Every measurement behind bench/README.md in one batch, one after the other (about 35 minutes):
+# Every measurement behind bench/README.md in one batch, one after the other (about 25 minutes):
 # the frame-time distributions (`frames all`), the BenchmarkDotNet classes, the playthrough test's
 # duration and the three window walks (which write their rows into bench/README.md themselves).
 # The console output of each part goes to a folder under the system's temporary folder, named by

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Every measurement behind bench/README.md in one batch, one after the other (about 25 minutes):
 # the frame-time distributions (`frames all`), the BenchmarkDotNet classes, the playthrough test's
-# duration and the three window walks (which write their rows into bench/README.md themselves).
+# duration, the cloud service's figures and the window walks (which write their rows into
+# bench/README.md themselves).
 # The console output of each part goes to a folder under the system's temporary folder, named by
 # the start time and printed at the end.
 set -euo pipefail
@@ -21,4 +22,7 @@ dotnet test -c Release tests/Farhollow.Model.Tests --filter 'FullyQualifiedName~
 bench/frame-walk.sh | tee "$out/frame-walk.txt"
 bench/cards-walk.sh | tee "$out/cards-walk.txt"
 bench/dialog-walk.sh | tee "$out/dialog-walk.txt"
+bench/map-walk.sh | tee "$out/map-walk.txt"
+bench cloud sqlite postgres | tee "$out/cloud.txt"
+bench/chat-walk.sh | tee "$out/chat-walk.txt"
 echo "ended $(date -u '+%Y-%m-%d %H:%M UTC'); output in $out" | tee "$out/ended.txt"

@@ -25,7 +25,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [TitleScene.SceneName] = TitleScene.Build,
         [AdventureScene.SceneName] = AdventureScene.Build,
         [Main.PartyScene.SceneName] = Main.PartyScene.Build,
-        [Main.BuildingScene.SceneName] = Main.BuildingScene.Build,
+        [Village.BuildingScene.SceneName] = Village.BuildingScene.Build,
         [Main.CardsScene.SceneName] = Main.CardsScene.Build,
         [Main.ShopScene.SceneName] = Main.ShopScene.Build,
     };

@@ -49,12 +49,6 @@ public sealed class PartyScene : PlaceholderScene
     public static UINode Build() => BuildPlaceholder(new PartyScene(), SceneName, "Pictures/Caves/Cave2.png");
 }
 
-public sealed class BuildingScene : PlaceholderScene
-{
-    public const string SceneName = "BuildingScene";
-    public static UINode Build() => BuildPlaceholder(new BuildingScene(), SceneName, "Pictures/Caves/Cave2.png");
-}
-
 public sealed class ShopScene : PlaceholderScene
 {
     public const string SceneName = "ShopScene";

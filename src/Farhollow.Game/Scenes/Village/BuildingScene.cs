@@ -392,11 +392,13 @@ public sealed class BuildingCellView : UIComponent
         inner.AddComponent(new Image { color = new Color(36, 30, 48, 235) });
         view.tapButton = inner.AddComponent(new Button());
 
-        var picture = new UINode("BuildingImage", inner).Place(new Vector2(0, 0.5f), new Vector2(82, 12), new Vector2(140, 140));
+        var picture = new UINode("BuildingImage", inner).Place(new Vector2(0, 0.5f), new Vector2(82, 18), new Vector2(124, 124));
         view.buildingImage = picture.AddComponent(new Image { preserveAspect = true, raycast = false });
-        var sub = new UINode("SubBuildingImage", inner).Place(new Vector2(0, 0.5f), new Vector2(122, -42), new Vector2(44, 44));
+        // The pool: its picture and amount on a dark strip under the building.
+        var pool = new UINode("Pool", inner).Place(new Vector2(0, 0), new Vector2(84, 22), new Vector2(150, 38));
+        var sub = new UINode("SubBuildingImage", pool).Place(new Vector2(0.5f, 0.5f), new Vector2(-44, 0), new Vector2(36, 36));
         view.subBuildingImage = sub.AddComponent(new Image { preserveAspect = true, raycast = false });
-        view.subBuildingText = Label(inner, "SubBuildingText", new Vector2(0, 0.5f), new Vector2(64, -42), new Vector2(80, 30), 22, TextAnchor.MiddleRight);
+        view.subBuildingText = Label(pool, "SubBuildingText", new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(90, 34), 24, TextAnchor.MiddleLeft);
         view.subBuildingText.color = ColorExtension.Gold.ToRaylib();
         view.subText = Label(inner, "SubText", new Vector2(0, 0), new Vector2(84, 22), new Vector2(160, 40), 14, TextAnchor.MiddleCenter);
         view.subText.wrap = true;

@@ -13,10 +13,11 @@ namespace Farhollow.Game.Scenes.Village;
 /// every dialog, that takes every press, wheel turn and key while open. It shows the countdown
 /// and a close button; the overlay's logic decides the reward.
 /// </summary>
-public sealed class VideoOverlayView : UIComponent, IVideoOverlayView, IPointerHandler, IKeyHandler
+public sealed class VideoOverlayView : AssetParts, IVideoOverlayView, IPointerHandler, IKeyHandler
 {
     public const string Reference = "VideoAdOverlay";
-    public static string Key => UILayouts.ResourcesPrefix + "Overlay/" + Reference;
+    public const string ResourcesPath = "Overlay/" + Reference;
+    public static string Key => UILayouts.ResourcesPrefix + ResourcesPath;
 
     public Text titleText = null!, countdownText = null!, leaveText = null!;
     public Button closeButton = null!;
@@ -29,9 +30,7 @@ public sealed class VideoOverlayView : UIComponent, IVideoOverlayView, IPointerH
     {
         var root = UIRoot.Current;
         if (root == null) return null;
-        var node = BuildLayout();
-        root.Node.AddChild(node);
-        return node.GetComponent<VideoOverlayView>();
+        return CreateFromResources<VideoOverlayView>(ResourcesPath, root.Node);
     }
 
     public static UINode BuildLayout()

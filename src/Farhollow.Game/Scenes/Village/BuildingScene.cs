@@ -347,9 +347,12 @@ public sealed class BuildingCellView : UIComponent
                     break;
             }
         }
-        if (n >= 100) BadgeParts.Show("99+", titleText.node, BadgeParts.BadgeColor.Normal);
-        else BadgeParts.Show(n, titleText.node, BadgeParts.BadgeColor.Normal);
+        if (BadgeText(n) is { } text) BadgeParts.Show(text, titleText.node, BadgeParts.BadgeColor.Normal);
+        else BadgeParts.Show(0, titleText.node, BadgeParts.BadgeColor.Normal);
     }
+
+    /// <summary>The badge's text for a count: none at 0, "99+" from 100 on.</summary>
+    public static string? BadgeText(int n) => n >= 100 ? "99+" : n > 0 ? n.ToString() : null;
 
     public void TapLevelUp()
     {

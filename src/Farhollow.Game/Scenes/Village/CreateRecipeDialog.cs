@@ -311,8 +311,15 @@ public sealed class RecipeAnimationPanel : UIComponent
         Phase = 7;
         var done = callback;
         callback = null;
-        node.Destroy();
-        done?.Invoke();
+        try
+        {
+            done?.Invoke();
+        }
+        finally
+        {
+            // Last: the copy's own routine ends with its node.
+            node.Destroy();
+        }
     }
 
     /// <summary>The panel: a full-width band at the centre with the hero resting on it; it takes no taps.</summary>

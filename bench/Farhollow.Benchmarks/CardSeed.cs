@@ -10,55 +10,116 @@ public static class CardSeed
 {
     public static int Run(string folder, int count)
     {
-        Directory.CreateDirectory(folder);
-        Shell.UseHeadless();
-        Preferences.Current = new MemoryPreferences();
-        var dispatcher = MainThreadDispatcher.Install();
-        FileUtils.PlatformDataPath = Path.GetFullPath(folder);
-        Settings.ShouldSave = true;
-        Settings.UseNetworkTime = false;
-        var watcher = new SceneWatcher { IsWindowActive = () => true, UnloadUnusedAssets = () => { } };
-        watcher.Begin();
-        watcher.Update(0.01f);
-        T Wait<T>(Task<T> task)
-        {
-            if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
-            return task.GetAwaiter().GetResult();
-        }
-        void WaitTask(Task task)
-        {
-            if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
-            task.GetAwaiter().GetResult();
-        }
-        WaitTask(DataCenter.LoadTask ?? Task.CompletedTask);
-        var data = DataCenter.data ?? throw new InvalidOperationException("no game state after the load");
-        if (data.IsNewGame()) WaitTask(data.CreateNewGame());
-        string[] Keys(string cardClass) => Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), "*.asset", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), f)[..^".asset".Length].Replace('\\', '/'))
-            .Order(StringComparer.Ordinal).ToArray();
-        var weapons = Keys("Weapon");
-        var armors = Keys("Armor");
-        var accessories = Keys("Accessory");
+        using var seed = new SeedSession(folder);
+        var data = seed.Data;
+        var weapons = SeedSession.Keys("Weapon");
+        var armors = SeedSession.Keys("Armor");
+        var accessories = SeedSession.Keys("Accessory");
         for (var i = 0; i < count; i++)
         {
             Card card = (i % 3) switch
             {
-                0 => Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
-                1 => Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
-                _ => Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
+                0 => seed.Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
+                1 => seed.Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
+                _ => seed.Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
             };
             data.AddCard(card);
         }
-        foreach (var key in Keys("Material"))
-        {
-            var m = Wait(Material.Create(key));
-            m.count = 20;
-            data.AddCard(m);
-        }
-        foreach (var key in Keys("CardRecipe")) data.AddCard(Wait(CardRecipe.Create(key)));
+        seed.OwnEveryMaterial(20);
+        foreach (var key in SeedSession.Keys("CardRecipe")) data.AddCard(seed.Wait(CardRecipe.Create(key)));
         data.AddHelp(HelpBit.FirstReward);
-        watcher.Stop();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;
     }
+}
+
+/// <summary>
+/// The village of the frame-time walk (bench/village-walk.sh): every building built at level 1,
+/// every tutorial talk seen, a stack of every material and N recipes over the content's masters
+/// (filed one by one, as many copies as asked): `... -- seed-village DIR N`.
+/// </summary>
+public static class VillageSeed
+{
+    public static int Run(string folder, int count)
+    {
+        using var seed = new SeedSession(folder);
+        var data = seed.Data;
+        foreach (var kind in Building.KindAll())
+        {
+            var b = new Building();
+            seed.Wait(b.SetMaster(kind.ToString()));
+            b.level = 1;
+            b.lastActionTime = DateTime.Now.AddHours(-3);
+            data.AddBuilding(b);
+            b.Save();
+        }
+        seed.OwnEveryMaterial(20);
+        var recipes = SeedSession.Keys("CardRecipe");
+        for (var i = 0; i < count; i++)
+        {
+            var recipe = seed.Wait(CardRecipe.Create(recipes[i % recipes.Length]));
+            data.cardRecipes.Add(recipe);
+            recipe.Save();
+        }
+        data.helpBit = (ulong)Enum.GetValues<HelpBit>().Aggregate(HelpBit.None, (a, b) => a | b);
+        data.Save();
+        Console.WriteLine("seed-village: " + data.buildings.Count + " buildings, " + data.cardRecipes.Count + " recipes in " + folder);
+        return 0;
+    }
+}
+
+/// <summary>A loaded (or new) game in a data folder, written when the session ends.</summary>
+public sealed class SeedSession : IDisposable
+{
+    private readonly MainThreadDispatcher dispatcher;
+    private readonly SceneWatcher watcher;
+
+    public SeedSession(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Shell.UseHeadless();
+        Preferences.Current = new MemoryPreferences();
+        dispatcher = MainThreadDispatcher.Install();
+        FileUtils.PlatformDataPath = Path.GetFullPath(folder);
+        Settings.ShouldSave = true;
+        Settings.UseNetworkTime = false;
+        watcher = new SceneWatcher { IsWindowActive = () => true, UnloadUnusedAssets = () => { } };
+        watcher.Begin();
+        watcher.Update(0.01f);
+        Wait(DataCenter.LoadTask ?? Task.CompletedTask);
+        Data = DataCenter.data ?? throw new InvalidOperationException("no game state after the load");
+        if (Data.IsNewGame()) Wait(Data.CreateNewGame());
+    }
+
+    public GameData Data { get; }
+
+    public T Wait<T>(Task<T> task)
+    {
+        Wait((Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Wait(Task task)
+    {
+        if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The content's master keys of a card class ("level/name"), in ordinal order.</summary>
+    public static string[] Keys(string cardClass) => Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), "*.asset", SearchOption.AllDirectories)
+        .Select(f => Path.GetRelativePath(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), f)[..^".asset".Length].Replace('\\', '/'))
+        .Order(StringComparer.Ordinal).ToArray();
+
+    public void OwnEveryMaterial(int count)
+    {
+        foreach (var key in Keys("Material"))
+        {
+            var m = Wait(Material.Create(key));
+            m.count = count;
+            Data.AddCard(m);
+        }
+    }
+
+    /// <summary>Stops the watcher, which writes the game.</summary>
+    public void Dispose() => watcher.Stop();
 }

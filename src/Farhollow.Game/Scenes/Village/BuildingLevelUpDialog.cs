@@ -58,8 +58,7 @@ public sealed class BuildingLevelUpDialog : Dialog
         var tiles = VillageLayouts.Tiles(f, new Vector2(0, -90), 120);
         (dialog.needCardParts1, dialog.needCardParts2, dialog.needCardParts3) = (tiles[0], tiles[1], tiles[2]);
         VillageLayouts.GoldLine(f, new Vector2(0, -175), out dialog.needLevelUpGoldText);
-        dialog.levelUpButton = DialogLayout.AddButton(f, "LevelUpButton", VillageTexts.Button("LevelUp"), new Vector2(100, -265), new Vector2(200, 70), 26);
-        dialog.close2Button = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(-120, -265), new Vector2(160, 70), 26);
+        VillageLayouts.ActionButtons(f, -265, "LevelUp", out dialog.levelUpButton, out dialog.close2Button);
         return root;
     }
 

@@ -69,8 +69,7 @@ public sealed class CreateRecipeDialog : Dialog
         var tiles = VillageLayouts.Tiles(f, new Vector2(0, -10), 120);
         (dialog.needCardParts1, dialog.needCardParts2, dialog.needCardParts3) = (tiles[0], tiles[1], tiles[2]);
         VillageLayouts.GoldLine(f, new Vector2(0, -110), out dialog.needLevelUpGoldText);
-        dialog.levelUpButton = DialogLayout.AddButton(f, "LevelUpButton", VillageTexts.Button("Craft"), new Vector2(100, -230), new Vector2(200, 70), 26);
-        dialog.close2Button = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(-120, -230), new Vector2(160, 70), 26);
+        VillageLayouts.ActionButtons(f, -230, "Craft", out dialog.levelUpButton, out dialog.close2Button);
         // The result animation's template: never shown itself, copied for each craft.
         dialog.recipeAnimationPanel = RecipeAnimationPanel.Build(root);
         dialog.recipeAnimationPanel.node.SetActive(false);

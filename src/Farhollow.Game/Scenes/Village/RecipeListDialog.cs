@@ -44,15 +44,9 @@ public sealed class RecipeListDialog : Dialog
     {
         var dialog = new RecipeListDialog();
         var root = DialogLayout.Build(dialog, new Vector2(530, 800));
-        var f = dialog.framePanel!;
-        DialogLayout.AddText(f, "TitleText", VillageTexts.Button("RecipeListTitle"), new Vector2(0, 365), new Vector2(300, 44), 28);
-        var listHolder = new UINode("ScrollView", f).Stretch(8, 70, 8, 100);
-        listHolder.clipChildren = true;
-        dialog.scrollView = ScrollerWithHeader.Build(listHolder, "Scroller", 0, 0, 0, 0);
-        dialog.emptyText = DialogLayout.AddText(f, "EmptyText", VillageTexts.Button("Empty"), new Vector2(0, 40), new Vector2(400, 40), 22);
-        dialog.emptyText.node.SetActive(false);
-        dialog.sortButton = DialogLayout.AddButton(f, "SortButton", VillageTexts.Button("Sort"), new Vector2(-130, -350), new Vector2(180, 64), 24);
-        dialog.closeButton2 = DialogLayout.AddButton(f, "CloseButton2", VillageTexts.Button("Close"), new Vector2(130, -350), new Vector2(180, 64), 24);
+        var holder = VillageLayouts.ListFrame(dialog, new Vector2(530, 800), "RecipeListTitle", out dialog.emptyText, out dialog.closeButton2, 130);
+        dialog.scrollView = ScrollerWithHeader.Build(holder, "Scroller", 0, 0, 0, 0);
+        dialog.sortButton = DialogLayout.AddButton(dialog.framePanel!, "SortButton", VillageTexts.Button("Sort"), new Vector2(-130, -350), new Vector2(200, 64), 24);
         return root;
     }
 

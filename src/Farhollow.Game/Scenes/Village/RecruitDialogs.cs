@@ -34,14 +34,8 @@ public sealed class AddMemberListDialog : Dialog
     {
         var dialog = new AddMemberListDialog();
         var root = DialogLayout.Build(dialog, new Vector2(530, 520));
-        var f = dialog.framePanel!;
-        DialogLayout.AddText(f, "TitleText", VillageTexts.Button("HeroListTitle"), new Vector2(0, 225), new Vector2(360, 44), 28);
-        var holder = new UINode("ScrollView", f).Stretch(8, 70, 8, 100);
-        holder.clipChildren = true;
+        var holder = VillageLayouts.ListFrame(dialog, new Vector2(530, 520), "HeroListTitle", out dialog.emptyText, out dialog.close2Button);
         dialog.scrollView = CardList.Build(holder, "CardList", 0, 0, 0, 0);
-        dialog.emptyText = DialogLayout.AddText(f, "EmptyText", VillageTexts.Button("Empty"), new Vector2(0, 20), new Vector2(400, 40), 22);
-        dialog.emptyText.node.SetActive(false);
-        dialog.close2Button = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(0, -210), new Vector2(200, 64), 24);
         return root;
     }
 
@@ -124,14 +118,8 @@ public sealed class CreateMonsterListDialog : Dialog
     {
         var dialog = new CreateMonsterListDialog();
         var root = DialogLayout.Build(dialog, new Vector2(530, 800));
-        var f = dialog.framePanel!;
-        DialogLayout.AddText(f, "TitleText", VillageTexts.Button("MonsterListTitle"), new Vector2(0, 365), new Vector2(400, 44), 28);
-        var holder = new UINode("ScrollView", f).Stretch(8, 70, 8, 100);
-        holder.clipChildren = true;
+        var holder = VillageLayouts.ListFrame(dialog, new Vector2(530, 800), "MonsterListTitle", out dialog.emptyText, out dialog.close2Button);
         dialog.scrollView = ScrollerWithHeader.Build(holder, "Scroller", 0, 0, 0, 0);
-        dialog.emptyText = DialogLayout.AddText(f, "EmptyText", VillageTexts.Button("Empty"), new Vector2(0, 40), new Vector2(400, 40), 22);
-        dialog.emptyText.node.SetActive(false);
-        dialog.close2Button = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(0, -350), new Vector2(200, 64), 24);
         return root;
     }
 
@@ -215,8 +203,7 @@ public sealed class CreateMonsterDialog : Dialog
         dialog.params2List = rows.AddComponent(new Params2List());
         VillageLayouts.GoldLine(f, new Vector2(0, -170), out dialog.needLevelUpGoldText);
         dialog.jobButton = DialogLayout.AddButton(f, "JobButton", VillageTexts.Button("Job"), new Vector2(170, 270), new Vector2(110, 56), 22);
-        dialog.levelUpButton = DialogLayout.AddButton(f, "LevelUpButton", VillageTexts.Button("Join"), new Vector2(100, -270), new Vector2(200, 70), 26);
-        dialog.close2Button = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(-120, -270), new Vector2(160, 70), 26);
+        VillageLayouts.ActionButtons(f, -270, "Join", out dialog.levelUpButton, out dialog.close2Button);
         return root;
     }
 

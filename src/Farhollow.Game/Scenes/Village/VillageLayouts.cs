@@ -65,6 +65,29 @@ public static class VillageLayouts
         VideoAd.Service ??= new LocalRewardedVideoService(VideoOverlayView.Open);
     }
 
+    /// <summary>
+    /// A list dialog's frame: its title at the top, the list's holder (clipped) between the title and
+    /// the close button at the bottom, and the text an empty list shows.
+    /// </summary>
+    public static UINode ListFrame(Dialog dialog, Vector2 size, string titleKey, out Text emptyText, out Button close, float closeX = 0)
+    {
+        var f = dialog.framePanel!;
+        DialogLayout.AddText(f, "TitleText", VillageTexts.Button(titleKey), new Vector2(0, size.Y / 2 - 35), new Vector2(400, 44), 28);
+        var holder = new UINode("ScrollView", f).Stretch(8, 70, 8, 100);
+        holder.clipChildren = true;
+        emptyText = DialogLayout.AddText(f, "EmptyText", VillageTexts.Button("Empty"), new Vector2(0, 30), new Vector2(400, 40), 22);
+        emptyText.node.SetActive(false);
+        close = DialogLayout.AddButton(f, "Close2Button", VillageTexts.Button("Close"), new Vector2(closeX, -size.Y / 2 + 50), new Vector2(200, 64), 24);
+        return holder;
+    }
+
+    /// <summary>A dialog's two buttons at the bottom: close on the left, the action on the right.</summary>
+    public static void ActionButtons(UINode frame, float y, string actionKey, out Button action, out Button close)
+    {
+        action = DialogLayout.AddButton(frame, "LevelUpButton", VillageTexts.Button(actionKey), new Vector2(100, y), new Vector2(200, 70), 26);
+        close = DialogLayout.AddButton(frame, "Close2Button", VillageTexts.Button("Close"), new Vector2(-120, y), new Vector2(160, 70), 26);
+    }
+
     /// <summary>Three card tiles in a row at a centre, so far apart.</summary>
     public static CardParts[] Tiles(UINode parent, Vector2 centre, float spacing)
     {

@@ -22,9 +22,9 @@ pct() { awk -v a="$2" -v b="$3" '$1 >= a && $1 < b { print $2 }' "$1" | sort -g 
 write_rows() {
   local marker=$1; shift
   printf '%s\n' "$@" > "$work/rows.txt"
-  awk -v rowsfile="$work/rows.txt" -v opener="<!-- $marker -->" -v closer="<!-- /$marker -->" '
-    index($0, opener) { print; inside = 1; next }
-    inside && index($0, closer) { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
+  awk -v rowsfile="$work/rows.txt" -v opening="<!-- $marker -->" -v closing="<!-- /$marker -->" '
+    index($0, opening) { print; inside = 1; next }
+    inside && index($0, closing) { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
     { print }' bench/README.md > "$work/README.md"
   cp "$work/README.md" bench/README.md
   echo "$marker: bench/README.md updated"

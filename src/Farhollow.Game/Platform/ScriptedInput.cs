@@ -23,6 +23,18 @@ public abstract record ScriptedInput(long frame)
     /// <summary>Text typed on the frame.</summary>
     public sealed record Type(long frame, string text) : ScriptedInput(frame);
 
+    /// <summary>
+    /// From the frame on, the window counts as focused (or not) whatever the window system says:
+    /// Xvfb has no window manager to take the focus away.
+    /// </summary>
+    public sealed record Focus(long frame, bool active) : ScriptedInput(frame);
+
+    /// <summary>
+    /// The script holds at the frame until a node of the name is on screen (at most the given real
+    /// frames): later steps, screenshots and the frame bound move on by the frames it waited.
+    /// </summary>
+    public sealed record Wait(long frame, string node, int maxFrames) : ScriptedInput(frame);
+
     /// <summary>The last frame the event touches.</summary>
     public long LastFrame => this is Drag d ? d.frame + Math.Max(1, d.frames) : frame;
 
@@ -44,6 +56,8 @@ public abstract record ScriptedInput(long frame)
         ["--wheel"] = "FRAME:AMOUNT[:X:Y]",
         ["--key"] = "FRAME:KEY",
         ["--type"] = "FRAME:TEXT",
+        ["--focus"] = "FRAME:on|off",
+        ["--wait"] = "FRAME:NODE[:MAXFRAMES]",
     };
 
     /// <summary>Reads the value of one scripting option; a malformed value throws <see cref="ArgumentException"/>.</summary>
@@ -73,10 +87,87 @@ public abstract record ScriptedInput(long frame)
                 var text = value[(colon + 1)..];
                 if (text.Length == 0) throw Bad(option, value);
                 return new Type(Frame(option, parts[0], value), text);
+            case "--focus" when parts.Length == 2 && parts[1] is "on" or "off":
+                return new Focus(Frame(option, parts[0], value), parts[1] == "on");
+            case "--wait" when parts.Length >= 2:
+            {
+                // A node name may hold a slash but no colon; the last part is the bound when it is a number.
+                var max = 900;
+                var nameParts = parts[1..];
+                if (nameParts.Length > 1)
+                {
+                    if (!int.TryParse(nameParts[^1], NumberStyles.None, Invariant, out max) || max < 1 || max > 100_000) throw Bad(option, value);
+                    nameParts = nameParts[..^1];
+                }
+                var name = string.Join(':', nameParts);
+                if (name.Length == 0 || nameParts.Length > 1) throw Bad(option, value);
+                return new Wait(Frame(option, parts[0], value), name, max);
+            }
             default:
                 throw Bad(option, value);
         }
     }
+}
+
+/// <summary>
+/// The script's own frame count. Without waits it is the frame count; a wait holds it on its
+/// frame until its node is on screen, so the steps after it keep their distance from that moment
+/// however long the loads before it took. A wait that runs out fails the run.
+/// </summary>
+public sealed class ScriptTimeline
+{
+    private readonly List<ScriptedInput.Wait> waits;
+    private int held;
+
+    public ScriptTimeline(IEnumerable<ScriptedInput> script)
+    {
+        waits = script.OfType<ScriptedInput.Wait>().OrderBy(w => w.frame).ToList();
+    }
+
+    /// <summary>The script frame of the frame that runs now.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Whether this frame's script frame is new (not a held repeat): its steps play only then.</summary>
+    public bool Fresh { get; private set; } = true;
+
+    /// <summary>Set when a wait ran out: what was awaited, for the error line.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Told each time a wait ends: the node, the real frame it came on screen, the frames waited.</summary>
+    public event Action<string, long, int>? Waited;
+
+    /// <summary>After each frame: holds while the wait on this frame sees no node of its name, else moves on.</summary>
+    public void Advance(long realFrame, Func<string, bool> onScreen)
+    {
+        var wait = waits.FirstOrDefault(w => w.frame == Frame);
+        if (wait != null)
+        {
+            if (!onScreen(wait.node))
+            {
+                held++;
+                Fresh = false;
+                if (held >= wait.maxFrames) Failure = wait.node + " was not on screen within " + wait.maxFrames + " frames (script frame " + Frame + ")";
+                return;
+            }
+            Waited?.Invoke(wait.node, realFrame, held);
+            waits.Remove(wait);
+            held = 0;
+            // Another wait on the same frame is looked at on the next frame.
+            if (waits.Any(w => w.frame == Frame))
+            {
+                Fresh = false;
+                return;
+            }
+        }
+        Frame++;
+        Fresh = true;
+    }
+}
+
+/// <summary>The window's focus as the script sets it (<c>--focus</c>); none until a step sets it.</summary>
+public static class ScriptedFocus
+{
+    public static bool? Active { get; set; }
 }
 
 /// <summary>
@@ -88,18 +179,24 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly IInputSource inner;
     private readonly List<ScriptedInput> script;
+    private readonly ScriptTimeline? timeline;
     private Vector2? lastScripted;
 
-    public ScriptedInputSource(IInputSource inner, IEnumerable<ScriptedInput> script)
+    /// <param name="timeline">The script's frames; without one the steps play on the frame numbers read.</param>
+    public ScriptedInputSource(IInputSource inner, IEnumerable<ScriptedInput> script, ScriptTimeline? timeline = null)
     {
         this.inner = inner;
         this.script = script.OrderBy(c => c.frame).ToList();
+        this.timeline = timeline;
     }
 
-    public InputSnapshot Read(long frame)
+    public InputSnapshot Read(long realFrame)
     {
-        var snapshot = inner.Read(frame);
+        var snapshot = inner.Read(realFrame);
         if (lastScripted is { } last) snapshot = snapshot with { pointer = last };
+        // While the script holds, its steps wait with it.
+        if (timeline is { Fresh: false }) return snapshot;
+        var frame = timeline?.Frame ?? realFrame;
         foreach (var e in script)
         {
             if (e.frame > frame) break;
@@ -132,6 +229,9 @@ public sealed class ScriptedInputSource : IInputSource
                     break;
                 case ScriptedInput.Type y when y.frame == frame:
                     snapshot = snapshot with { typed = snapshot.typed + y.text };
+                    break;
+                case ScriptedInput.Focus f when f.frame == frame:
+                    ScriptedFocus.Active = f.active;
                     break;
             }
         }

@@ -42,7 +42,7 @@ public sealed class GameUI : IFrameOverlay
         KitLayouts.Register();
         Root.Context.WireShell();
         IInputSource source = new RaylibInputSource();
-        if (script.Count > 0) source = new ScriptedInputSource(source, script);
+        if (script.Count > 0) source = new ScriptedInputSource(source, script, host.Script);
         input = source;
         Started?.Invoke(this);
     }
@@ -101,6 +101,8 @@ public sealed class UIOptions
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
         ("--key FRAME:KEY", "press a key on a frame, by name: Enter, Backspace, Left, A ... (repeatable)"),
         ("--type FRAME:TEXT", "type text on a frame (repeatable)"),
+        ("--focus FRAME:on|off", "from a frame on, the window counts as focused or not (the game pauses in the background)"),
+        ("--wait FRAME:NODE[:MAXFRAMES]", "hold the script at a frame until a node of that name is on screen (900 frames at most, else exit 2); later steps, --screenshot-at and --frames move on with it"),
     };
 
     /// <summary>Takes the UI options out of the arguments; the rest is returned for the game's own options.</summary>

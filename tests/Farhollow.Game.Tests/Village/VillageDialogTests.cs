@@ -15,27 +15,34 @@ public sealed class VillageDialogTests : IDisposable
         return dialog;
     }
 
+    /// <summary>Owns each material the building's next level needs, so many more or fewer than needed.</summary>
+    private List<Material> OwnNeeds(Building b, params int[] extra)
+    {
+        var needs = b.CurrentLevelUPCondition()!.needCards;
+        Assert.True(needs.Count >= 2, b.GetName() + " needs fewer than two materials");
+        return needs.Select((n, i) => v.Own(n.materialCard, n.needCount + extra[i])).ToList();
+    }
+
     [Fact]
     public void A_level_up_short_of_its_second_material_names_it_and_pays_nothing()
     {
-        // The temple's second level asks for four fangs and four bones.
         var temple = v.Building(Building.Kind.Temple, 1);
-        var fang = v.Own("3/Fang", 4);
-        var bone = v.Own("2/Bone", 3);
+        var owned = OwnNeeds(temple, 0, -1);
+        var counts = owned.Select(m => m.count).ToList();
         var dialog = LevelUpDialog(temple);
         v.Cards.Wait(dialog.LevelUp());
 
-        Assert.Equal(LocalizeMaster.Common.Get("NotEnoughItem", bone.GetName()), v.Alerts.Shown.Single());
-        Assert.Equal((1, 10000, 4, 3), (temple.level, v.Data.gold, fang.count, bone.count));
+        Assert.Equal(LocalizeMaster.Common.Get("NotEnoughItem", owned[1].GetName()), v.Alerts.Shown.Single());
+        Assert.Equal((1, 10000), (temple.level, v.Data.gold));
+        Assert.Equal(counts, owned.Select(m => m.count));
         Assert.False(dialog.IsClosing);
     }
 
     [Fact]
-    public void A_stack_needed_five_times_and_owned_five_times_is_used_up_and_a_second_tap_raises_no_second_level()
+    public void A_stack_needed_exactly_as_often_as_owned_is_used_up_and_a_second_tap_raises_no_second_level()
     {
         var temple = v.Building(Building.Kind.Temple, 2);
-        v.Own("2/IronOre", 5);
-        v.Own("2/Nails", 6);
+        var owned = OwnNeeds(temple, 0, 1);
         var called = 0;
         var dialog = LevelUpDialog(temple, () => called++);
         var price = temple.NeedLevelUpGold();
@@ -46,8 +53,8 @@ public sealed class VillageDialogTests : IDisposable
         v.Cards.Wait(second);
 
         Assert.Equal((3, 10000 - price, 1), (temple.level, v.Data.gold, called));
-        Assert.Null(v.Data.GetCards<Material>().FirstOrDefault(m => m.Master!.GetMasterName() == "2/IronOre"));
-        Assert.Equal(1, v.Data.GetCards<Material>().Single().count);
+        Assert.Same(owned[1], v.Data.GetCards<Material>().Single());
+        Assert.Equal(1, owned[1].count);
         Assert.True(dialog.IsClosing);
     }
 

@@ -12,7 +12,7 @@ renderer=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | sed 's/.*: //' 
 # The game on the walk's data folder (data/ under the work folder unless --data-dir comes later).
 game() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --data-dir "$work/data" "$@"; }
 
-# p50 and p99 of the work column of the frames in [from, to) of a frame-times file: pct FILE FROM TO.
+# pct FILE FROM TO: p50 and p99 of the work column of the frames in [FROM, TO) of a --frame-times file.
 pct() { awk -v a="$2" -v b="$3" '$1 >= a && $1 < b { print $2 }' "$1" | sort -g | awk '
   { v[NR] = $1 } END { if (NR == 0) { print "none"; exit }
     i50 = int(NR * 0.5 + 0.999999); i99 = int(NR * 0.99 + 0.999999)

@@ -98,7 +98,10 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    /// <summary>Whether a node of the name is shown: active in the UI tree, however deep, and a dialog once its opening has ended.</summary>
+    /// <summary>
+    /// Whether a node of the name is shown: active in the UI tree, however deep, and a dialog once
+    /// its opening has ended; or a scene of that name once entered.
+    /// </summary>
     private bool OnScreen(string name)
     {
         if (ui?.Root is not { } root) return false;
@@ -108,7 +111,9 @@ public sealed class GameHost : IDisposable
         {
             var node = stack.Pop();
             if (!node.activeSelf) continue;
-            if (node.name == name && !node.destroyed && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown)) return true;
+            if (!node.destroyed && node.name == name && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown)) return true;
+            // A scene by its name, once it has been entered.
+            if (!node.destroyed && node.Components.OfType<Scene>().Any(s => s.Name == name && s.Entered)) return true;
             foreach (var child in node.Children) stack.Push(child);
         }
         return false;

@@ -492,6 +492,56 @@ def write_ladders():
         save("Building/%s.asset" % name, d)
 
 
+# ---- Places on the maps (the map screen) ----
+# A new map's camera starts on cell (0, 0), so each map's first cave sits beside it. A dark cave
+# shows once a cleared cave lies within 5 cells (Manhattan), so every cave is within 5 cells of
+# one cleared before it; neighbours keep 3 columns or 2 rows apart so their names never touch.
+PLACES = {
+    "Cave1": (1, 1), "Cave17": (1, 4), "Cave2": (4, 2), "Cave3": (7, 4), "Cave4": (10, 2), "Cave18": (9, 7),
+    "Cave5": (13, 4), "Cave19": (14, 7), "Cave6": (16, 2), "Cave7": (19, 4), "Cave20": (20, 7), "Cave8": (22, 2),
+    "Cave21": (23, 6), "Cave9": (25, 4), "Cave10": (28, 2),
+    "Cave11": (1, 1), "Cave22": (1, 4), "Cave12": (4, 3), "Cave23": (6, 6), "Cave13": (7, 1), "Cave14": (10, 3),
+    "Cave15": (13, 1), "Cave16": (16, 3), "Cave24": (19, 1), "Cave25": (19, 5),
+}
+# The way on past the dragon's hall is still being built: its cave refuses every start.
+DEVELOPMENT_CAVE = ("Cave25", (
+    {"Japanese": "峠の向こう", "English": "Beyond the Pass", "French": "Au-delà du col", "ChineseSimplified": "山口的彼方"},
+    {"Japanese": "この先の道はまだ開かれていない。", "English": "The way on is not open yet.",
+     "French": "Le chemin n'est pas encore ouvert.", "ChineseSimplified": "前方的道路尚未开通。"}))
+DEVELOPMENT_MESSAGES = [
+    {"Japanese": "崩れた岩が道をふさいでいる。", "English": "Fallen rock blocks the way.",
+     "French": "Des éboulis barrent le chemin.", "ChineseSimplified": "崩落的岩石挡住了去路。"},
+    {"Japanese": "向こう側から風の音が聞こえる。", "English": "Wind howls on the far side.",
+     "French": "Le vent hurle de l'autre côté.", "ChineseSimplified": "另一边传来风声。"},
+]
+
+
+def write_places():
+    name, (title, detail) = DEVELOPMENT_CAVE
+    d = load("Cave/2/Cave16.asset")
+    d.update({
+        "LCName": [{"language": l, "title": title[l]} for l in LANGS],
+        "LCDetail": [{"language": l, "message": detail[l]} for l in LANGS],
+        "level": 20, "isHidden": False, "isFirstLight": False, "isDevelopment": True,
+        "messages": [{"LCMessage": [{"language": l, "message": m[l]} for l in LANGS]} for m in DEVELOPMENT_MESSAGES],
+        "spriteMasterReference": key("Cave/Sprite/%s.asset" % name), "battleSpriteMasterReference": key("Cave/Sprite/BattleCave16.asset"),
+        # Nobody can set out here yet, so it has no reward.
+        "cardRecipeMaster": None, "jobMaster": None, "treeStarCardRecipeMaster": None, "treeStarJobMaster": None,
+        "joinTimingStory": None, "beforeClearTimingStory": None, "getRewardStory": None, "clearMapMaster": None,
+    })
+    save(cave_rel(name), d)
+    save("Cave/Sprite/%s.asset" % name, {"class": "SpriteMaster", "sprite": "Pictures/Caves/%s.png" % name})
+    pictures.append({"icon": "stone-wall", "out": "Pictures/Caves/%s.png" % name, "size": 192, "color": "#a09080", "background": "#2b2b3a"})
+    m = load("Map/2.asset")
+    if key(cave_rel(name)) not in m["caves"]:
+        m["caves"].append(key(cave_rel(name)))
+    save("Map/2.asset", m)
+    for cave, (x, y) in PLACES.items():
+        d = load(cave_rel(cave))
+        d["position"] = {"x": x, "y": y}
+        save(cave_rel(cave), d)
+
+
 relevel()
 write_features()
 write_monsters()
@@ -502,6 +552,7 @@ tune()
 write_caves()
 write_ladders()
 write_lodge()
+write_places()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)
     f.write("\n")

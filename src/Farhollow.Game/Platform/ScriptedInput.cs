@@ -14,6 +14,12 @@ public abstract record ScriptedInput(long frame)
     /// <summary>Press at the start, move evenly for the given frames (held), release at the end point.</summary>
     public sealed record Drag(long frame, Vector2 from, Vector2 to, int frames) : ScriptedInput(frame);
 
+    /// <summary>
+    /// Two fingers side by side about a centre, apart by the first distance when they come down,
+    /// moving evenly to the second over the given frames, lifted after it; the mouse stays put.
+    /// </summary>
+    public sealed record Pinch(long frame, Vector2 centre, float fromDistance, float toDistance, int frames) : ScriptedInput(frame);
+
     /// <summary>The wheel turned by an amount (positive: away from the player), optionally at a point.</summary>
     public sealed record Wheel(long frame, float amount, Vector2? position) : ScriptedInput(frame);
 
@@ -36,7 +42,12 @@ public abstract record ScriptedInput(long frame)
     public sealed record Wait(long frame, string node, int maxFrames) : ScriptedInput(frame);
 
     /// <summary>The last frame the event touches.</summary>
-    public long LastFrame => this is Drag d ? d.frame + Math.Max(1, d.frames) : frame;
+    public long LastFrame => this switch
+    {
+        Drag d => d.frame + Math.Max(1, d.frames),
+        Pinch p => p.frame + Math.Max(1, p.frames),
+        _ => frame,
+    };
 
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -53,6 +64,7 @@ public abstract record ScriptedInput(long frame)
     {
         ["--click"] = "FRAME:X:Y",
         ["--drag"] = "FRAME:X1:Y1:X2:Y2[:FRAMES]",
+        ["--pinch"] = "FRAME:X:Y:D1:D2[:FRAMES]",
         ["--wheel"] = "FRAME:AMOUNT[:X:Y]",
         ["--key"] = "FRAME:KEY",
         ["--type"] = "FRAME:TEXT",
@@ -68,10 +80,17 @@ public abstract record ScriptedInput(long frame)
         {
             case "--click" when parts.Length == 3:
                 return new Click(Frame(option, parts[0], value), new Vector2(Number(option, parts[1], value), Number(option, parts[2], value)));
-            case "--drag" when parts.Length is 5 or 6:
+            case "--drag" or "--pinch" when parts.Length is 5 or 6:
                 var frames = 10;
                 if (parts.Length == 6 && (!int.TryParse(parts[5], NumberStyles.None, Invariant, out frames) || frames < 1 || frames > 10000))
                     throw Bad(option, value);
+                if (option == "--pinch")
+                {
+                    var from = Number(option, parts[3], value);
+                    var to = Number(option, parts[4], value);
+                    if (from < 0 || to < 0) throw Bad(option, value);
+                    return new Pinch(Frame(option, parts[0], value), new Vector2(Number(option, parts[1], value), Number(option, parts[2], value)), from, to, frames);
+                }
                 return new Drag(Frame(option, parts[0], value),
                     new Vector2(Number(option, parts[1], value), Number(option, parts[2], value)),
                     new Vector2(Number(option, parts[3], value), Number(option, parts[4], value)), frames);
@@ -220,6 +239,9 @@ public sealed class ScriptedInputSource : IInputSource
                         held = frame < d.frame + steps,
                     };
                     break;
+                case ScriptedInput.Pinch pinch when frame < pinch.frame + Math.Max(1, pinch.frames):
+                    snapshot = snapshot with { touches = PinchTouches(pinch, frame) };
+                    break;
                 case ScriptedInput.Wheel w when w.frame == frame:
                     if (w.position is { } p) lastScripted = p;
                     snapshot = snapshot with { pointer = w.position ?? snapshot.pointer, wheel = snapshot.wheel + w.amount };
@@ -236,5 +258,19 @@ public sealed class ScriptedInputSource : IInputSource
             }
         }
         return snapshot;
+    }
+
+    /// <summary>The two fingers of a scripted pinch on a frame of it: down on its first frame, moving after.</summary>
+    public static IReadOnlyList<TouchPoint> PinchTouches(ScriptedInput.Pinch p, long frame)
+    {
+        var steps = Math.Max(1, p.frames);
+        var t = steps == 1 ? 1 : Math.Clamp((frame - p.frame) / (float)(steps - 1), 0f, 1f);
+        var half = (p.fromDistance + (p.toDistance - p.fromDistance) * t) / 2;
+        var began = frame == p.frame;
+        return new[]
+        {
+            new TouchPoint(0, p.centre - new Vector2(half, 0), began, !began),
+            new TouchPoint(1, p.centre + new Vector2(half, 0), began, !began),
+        };
     }
 }

@@ -8,6 +8,8 @@ public static class Screens
 {
     public static void Install()
     {
+        Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
+        Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
         Village.VillageLayouts.Install();
     }
 }

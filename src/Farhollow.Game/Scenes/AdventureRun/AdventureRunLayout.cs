@@ -3,6 +3,7 @@ using Farhollow.Game.Scenes.Cards;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
+using Farhollow.Game.UI.Extensions;
 using Image = Farhollow.Game.UI.Image;
 
 namespace Farhollow.Game.Scenes.AdventureRun;
@@ -42,6 +43,13 @@ internal static class AdventureRunLayout
         var caption = DialogLayout.AddText(frame, label, LayoutTexts.GetTitle(reference, label), new Vector2(-60, y), new Vector2(170, 40), 22, TextAnchor.MiddleLeft);
         caption.color = AdventureRunTexts.Normal;
         value = DialogLayout.AddText(frame, label.Replace("Label", "Text"), "", new Vector2(120, y), new Vector2(180, 40), 26, TextAnchor.MiddleRight);
+    }
+
+    /// <summary>The button's transparency with its icon's.</summary>
+    public static void SetButtonAlpha(Button button, float alpha)
+    {
+        button.SetAlpha(alpha);
+        if (button.node.FindChild("Icon") is { } icon) ObjectExtentions.SetAlpha(icon, alpha);
     }
 
     public static AdventureCreature?[] Slots(AdventureParty? p) => new[] { p?.vanguard1, p?.vanguard2, p?.rearguard1, p?.rearguard2 };

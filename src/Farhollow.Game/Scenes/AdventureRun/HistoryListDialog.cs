@@ -153,7 +153,7 @@ public sealed class HistoryCellView : UIComponent
         RenderLock();
     }
 
-    public void RenderLock() => lockButton.SetAlpha(history?.isLock == true ? 1f : 0.5f);
+    public void RenderLock() => AdventureRunLayout.SetButtonAlpha(lockButton, history?.isLock == true ? 1f : 0.5f);
 
     public void TapOpen()
     {

@@ -127,7 +127,7 @@ public sealed class PartyCellView : UIComponent
         var back = new UINode("Back", row).Stretch(2, 2, 2, 2);
         Theme.ApplyFrame(back, Theme.Current.Frames.Row, raycast: false);
         view.selectImage = new UINode("SelectImage", row).Stretch(0, 0, 0, 0);
-        view.selectImage.AddComponent(new Image { sprite = Theme.Current.Frames.Row.sprite, border = Theme.Current.Frames.Row.border, color = Theme.Current.Colors.Gold, raycast = false });
+        view.selectImage.AddComponent(new Image { sprite = Theme.Current.Frames.Row.sprite, border = Theme.Current.Frames.Row.border, color = Theme.Current.Colors.Gold with { A = 90 }, raycast = false });
         view.characterImage = AdventureRunLayout.Icon(row, "CharacterImage", null, new Vector2(-185, 125), 80);
         view.partyNameText = DialogLayout.AddText(row, "PartyNameText", "", new Vector2(10, 125), new Vector2(300, 70), 22, TextAnchor.MiddleLeft);
         view.partyNameChangeButton = DialogLayout.AddButton(row, "PartyNameChangeButton", "", new Vector2(200, 125), new Vector2(56, 56));
@@ -177,7 +177,7 @@ public sealed class PartyCellView : UIComponent
         usePrayerText.SetPlainText(UseHurryPrayer.ToString());
         hurryButton.node.SetActive(false);
         selectButton.interactable = !isCurrent;
-        selectButton.SetAlpha(isCurrent ? 0.5f : 1f);
+        AdventureRunLayout.SetButtonAlpha(selectButton, isCurrent ? 0.5f : 1f);
         var name = party.GetName() ?? "";
         if (party.IsAdventure) name += " - " + party.adventureCave!.GetName();
         partyNameText.SetPlainText(name);

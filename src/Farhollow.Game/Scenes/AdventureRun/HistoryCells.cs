@@ -226,6 +226,8 @@ public sealed class ImageHistoryCellView : UIComponent
         try
         {
             if (node.destroyed || !token.IsCurrent(mine) || !ReferenceEquals(this.action, action)) return;
+            // A name that is no key of the content (a damaged or foreign save) shows nothing.
+            if (Loaded(loaded) == null) return;
             var text = Text(key, nameOf(loaded) ?? "");
             action.showMessage = text;
             kindText = text;
@@ -236,6 +238,13 @@ public sealed class ImageHistoryCellView : UIComponent
             release(loaded);
         }
     }
+
+    private static Model? Loaded<T>(T loaded) => loaded switch
+    {
+        Model { Master: not null } model => model,
+        ValueTuple<Trap, bool> trap => trap.Item1.Master == null ? null : trap.Item1,
+        _ => null,
+    };
 
     /// <summary>The map row: the owned map of the action's name; none leaves the text empty.</summary>
     public void ShowMapMessage(AdventureAction action)

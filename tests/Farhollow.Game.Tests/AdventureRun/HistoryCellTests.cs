@@ -92,13 +92,14 @@ public sealed class HistoryCellTests : IDisposable
     [Fact]
     public void A_name_is_loaded_once_and_kept_on_the_action_and_a_row_recycled_meanwhile_keeps_its_new_action()
     {
-        scope.Dispose();
-        using var delayed = new RunScope(assetDelayFrames: 5);
+        var delayed = scope;
+        delayed.DelayLoads(5);
         var node = ImageHistoryCellView.Build();
         delayed.UI.Canvas!.AddChild(node);
         var row = node.GetComponent<ImageHistoryCellView>()!;
         var history = new AdventureHistory(delayed.Party, delayed.Shell.Clock.UtcNow, 10);
         var chest = Act(AdventureAction.Kind.Chest, masterName: "1/Mushroom");
+        var held = RunScope.Retained("Assets/Model/Material/1/Mushroom.asset");
         row.Render(delayed.Cave, history, chest, history.currentParty);
         var first = row.Pending;
         // Recycled for another action while the mushroom still loads.
@@ -106,7 +107,7 @@ public sealed class HistoryCellTests : IDisposable
         delayed.Wait(first);
         Assert.Equal("Picked up 3G", row.messageText.text);
         Assert.Null(chest.showMessage);
-        Assert.Equal(0, delayed.Delayed!.HeldCount("Assets/Model/Material/1/Mushroom.asset"));
+        Assert.Equal(held, RunScope.Retained("Assets/Model/Material/1/Mushroom.asset"));
 
         row.Render(delayed.Cave, history, chest, history.currentParty);
         delayed.Wait(row.Pending);

@@ -12,7 +12,7 @@ public sealed class RunScope : IDisposable
     private readonly SceneWatcher watcher;
     private readonly Action<BattleHistory, Cave, bool>? showBattle = ReplayHooks.ShowBattle;
 
-    public RunScope(int assetDelayFrames = 0)
+    public RunScope()
     {
         Shell = new ShellScope();
         Localization.SetCurrentLanguage(SystemLanguage.English);
@@ -23,11 +23,6 @@ public sealed class RunScope : IDisposable
         foreach (var bit in Enum.GetValues<HelpBit>()) if (bit != HelpBit.None) Data.AddHelp(bit);
         UI = new UIHarness(0.05f);
         AdventureRunScreens.Install();
-        if (assetDelayFrames > 0)
-        {
-            Delayed = new FrameDelayAssetStore(new FolderAssetStore(ContentPaths.Root), assetDelayFrames);
-            ResourceMaster.Store = Delayed;
-        }
         Party = Data.CurerntParty()!;
         Map = Data.GetMap("1")!;
         Cave = Map.GetCave("Cave1");
@@ -40,10 +35,21 @@ public sealed class RunScope : IDisposable
     public Party Party { get; }
     public Map Map { get; }
     public Cave Cave { get; }
-    public FrameDelayAssetStore? Delayed { get; }
+    public FrameDelayAssetStore? Delayed { get; private set; }
+
+    /// <summary>From now on every load from the asset store completes the given frames late.</summary>
+    public FrameDelayAssetStore DelayLoads(int frames)
+    {
+        Delayed = new FrameDelayAssetStore(ResourceMaster.Store, frames);
+        ResourceMaster.Store = Delayed;
+        return Delayed;
+    }
     public HeadlessConfirm Confirms => (HeadlessConfirm)global::Shell.Confirm;
     public HeadlessAlert Alerts => (HeadlessAlert)global::Shell.Alert;
     public HeadlessTalk Talks => (HeadlessTalk)global::Shell.Talk;
+
+    /// <summary>How many holds the game's objects have on the master of the key (0 when none is pooled).</summary>
+    public static int Retained(string key) => Model.PooLResourceMasters.Where(m => m.reference == key).Sum(m => m.retainCounter);
 
     public T Load<T>(Task<T> task)
     {
@@ -74,6 +80,18 @@ public sealed class RunScope : IDisposable
         return history;
     }
 
+    /// <summary>A run that ends rewarded: seeds are tried in turn, a failed run dropped before the next.</summary>
+    public AdventureHistory RewardedRun(Party party, int minutes)
+    {
+        for (var seed = 7; seed < 60; seed++)
+        {
+            var history = Run(party, minutes, seed: seed);
+            if (history.status == AdventureHistory.Status.EndAdventure && history.CanGetReward(party)) return history;
+            party.ResetAdventure();
+        }
+        throw new InvalidOperationException("no seed gave a rewarded run");
+    }
+
     /// <summary>The dialog of the type once it has its values (one frame after it opened).</summary>
     public T Dialog<T>(string name) where T : Dialog
     {
@@ -86,6 +104,13 @@ public sealed class RunScope : IDisposable
     public void Dispose()
     {
         ReplayHooks.ShowBattle = showBattle;
+        // The screens go as a scene change takes them, and the loads they started land here, not in the next test.
+        foreach (var child in UI.Root.Node.Children.ToList()) child.Destroy();
+        for (var i = 0; i < 40; i++)
+        {
+            UI.Frame();
+            Thread.Sleep(1);
+        }
         ResourceMaster.Store = previousStore;
         Localization.currentLanguage = language;
         watcher.Stop();

@@ -120,9 +120,20 @@ public sealed class AdventureCreatureDialog : Dialog
 
     public override void AfterClose()
     {
+        Release();
+        base.AfterClose();
+    }
+
+    public override void OnDestroy()
+    {
+        Release();
+        base.OnDestroy();
+    }
+
+    private void Release()
+    {
         closed = true;
         foreach (var card in loaded) card.DestroyAssets();
         loaded.Clear();
-        base.AfterClose();
     }
 }

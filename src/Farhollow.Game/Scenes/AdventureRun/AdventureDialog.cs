@@ -242,13 +242,13 @@ public sealed class AdventureDialog : Dialog
         else if (history.status == AdventureHistory.Status.Adventure) Help.Show(HelpBit.HowUsePrayer);
     }
 
-    public override void AfterClose()
+    /// <summary>The rows and replays loaded trap masters on demand; they go with the dialog, however it ends.</summary>
+    public override void OnDestroy()
     {
-        // The rows and replays loaded trap masters on demand; they go with the dialog.
         if (adventureHistory != null)
             foreach (var action in adventureHistory.Actions)
                 action.trap?.DestroyAssets();
-        base.AfterClose();
+        base.OnDestroy();
     }
 }
 

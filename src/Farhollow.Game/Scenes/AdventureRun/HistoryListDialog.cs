@@ -226,4 +226,11 @@ public sealed class AdventureHistoryDialog : Dialog
         LootCards.Release(rewardCards);
         base.AfterClose();
     }
+
+    public override void OnDestroy()
+    {
+        closed = true;
+        LootCards.Release(rewardCards);
+        base.OnDestroy();
+    }
 }

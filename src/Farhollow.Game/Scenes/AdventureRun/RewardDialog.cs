@@ -15,7 +15,7 @@ namespace Farhollow.Game.Scenes.AdventureRun;
 /// </summary>
 /// <remarks>
 /// Main thread only. The loot cards are this dialog's until they are filed (collect) or released
-/// (give up, close). The three buttons act only once every loot card has loaded, so collecting
+/// (give up, close, a scene change). The three buttons act only once every loot card has loaded, so collecting
 /// always files the whole loot; cards arriving after the dialog closed are released.
 /// </remarks>
 public sealed class RewardDialog : Dialog
@@ -235,5 +235,13 @@ public sealed class RewardDialog : Dialog
         closed = true;
         ReleaseLoot();
         base.AfterClose();
+    }
+
+    /// <summary>A scene change removes the dialog without closing it: the loot goes all the same.</summary>
+    public override void OnDestroy()
+    {
+        closed = true;
+        ReleaseLoot();
+        base.OnDestroy();
     }
 }

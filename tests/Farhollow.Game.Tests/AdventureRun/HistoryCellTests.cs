@@ -98,8 +98,8 @@ public sealed class HistoryCellTests : IDisposable
         delayed.UI.Canvas!.AddChild(node);
         var row = node.GetComponent<ImageHistoryCellView>()!;
         var history = new AdventureHistory(delayed.Party, delayed.Shell.Clock.UtcNow, 10);
-        var chest = Act(AdventureAction.Kind.Chest, masterName: "1/Mushroom");
-        var held = RunScope.Retained("Assets/Model/Material/1/Mushroom.asset");
+        var chest = Act(AdventureAction.Kind.Chest, masterName: "12/RuneStone");
+        var held = RunScope.Retained("Assets/Model/Material/12/RuneStone.asset");
         row.Render(delayed.Cave, history, chest, history.currentParty);
         var first = row.Pending;
         // Recycled for another action while the mushroom still loads.
@@ -107,15 +107,15 @@ public sealed class HistoryCellTests : IDisposable
         delayed.Wait(first);
         Assert.Equal("Picked up 3G", row.messageText.text);
         Assert.Null(chest.showMessage);
-        Assert.Equal(held, RunScope.Retained("Assets/Model/Material/1/Mushroom.asset"));
+        Assert.Equal(held, RunScope.Retained("Assets/Model/Material/12/RuneStone.asset"));
 
         row.Render(delayed.Cave, history, chest, history.currentParty);
         delayed.Wait(row.Pending);
-        Assert.Equal("A chest! You found Mushroom.", chest.showMessage);
+        Assert.Equal("A chest! You found Rune Stone.", chest.showMessage);
         // Drawn again, the kept text shows at once: nothing is loaded.
         row.Render(delayed.Cave, history, chest, history.currentParty);
         Assert.True(row.Pending.IsCompleted);
-        Assert.Equal("A chest! You found Mushroom.", row.messageText.text);
+        Assert.Equal("A chest! You found Rune Stone.", row.messageText.text);
     }
 
     [Fact]

@@ -12,9 +12,14 @@ public sealed class RunScope : IDisposable
     private readonly SceneWatcher watcher;
     private readonly Action<BattleHistory, Cave, bool>? showBattle = ReplayHooks.ShowBattle;
 
+    private readonly SynchronizationContext? context = SynchronizationContext.Current;
+
     public RunScope()
     {
         Shell = new ShellScope();
+        // Awaits of the screens resume on the game's own dispatcher, which the frames pump, not on
+        // the test runner's context, which would wait for them after the test.
+        SynchronizationContext.SetSynchronizationContext(Shell.Dispatcher);
         Localization.SetCurrentLanguage(SystemLanguage.English);
         watcher = Shell.Watcher();
         Shell.LoadThrough(watcher);
@@ -118,5 +123,6 @@ public sealed class RunScope : IDisposable
         DataCenter.data = null;
         DataCenter.loaded = false;
         Shell.Dispose();
+        SynchronizationContext.SetSynchronizationContext(context);
     }
 }

@@ -7,6 +7,9 @@ public static class BenchProgram
     {
         // The seed of the card screens' frame walk (bench/cards-walk.sh).
         if (args.Length == 3 && args[0] == "seed-cards") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        // The seed of the adventure screens' frame walk (bench/adventure-walk.sh).
+        if (args.Length == 4 && args[0] == "seed-adventure")
+            return AdventureSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "frames") FrameBench.Run(args[1..]);
         else BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

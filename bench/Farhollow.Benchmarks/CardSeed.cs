@@ -4,11 +4,13 @@ using Farhollow.Game.Scenes.Common;
 /// Writes a started game with many owned cards into a data folder, for the frame-time walks of
 /// the card screens: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-cards DIR N`.
 /// N equipment cards (weapons, armour, accessories in turn over the content's masters), a stack of
-/// every material, every recipe, the first reward seen.
+/// every material, every recipe, the first reward seen. `seed-map DIR N` also clears every cave of
+/// the first map (stars, found materials and monsters, the opening talk seen), so every marker of
+/// the map is lit and ringed.
 /// </summary>
 public static class CardSeed
 {
-    public static int Run(string folder, int count)
+    public static int Run(string folder, int count, bool clearMap = false)
     {
         Directory.CreateDirectory(folder);
         Shell.UseHeadless();
@@ -57,6 +59,21 @@ public static class CardSeed
         }
         foreach (var key in Keys("CardRecipe")) data.AddCard(Wait(CardRecipe.Create(key)));
         data.AddHelp(HelpBit.FirstReward);
+        if (clearMap && data.GetMap("1") is { } map)
+        {
+            WaitTask(map.MapMaster?.LoadCaves() ?? Task.CompletedTask);
+            var stars = 0;
+            foreach (var cave in map.Caves())
+            {
+                var record = map.GetCave(cave.masterName!);
+                record.clearCount = 1;
+                record.starLevel = 1 + stars++ % 3;
+                record.gotMaterialMasterNames = record.master!.MaterialMasters.Select(m => m.GetMasterName()).Distinct().ToList();
+                record.gotMonsters = record.master.FrontMonsterMasters.Select(m => m.GetMasterName()).Distinct().ToList();
+            }
+            map.Save();
+            data.AddHelp(HelpBit.Opening);
+        }
         watcher.Stop();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;

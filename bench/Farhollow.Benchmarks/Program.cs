@@ -10,6 +10,10 @@ public static class BenchProgram
         // The seed of the adventure screens' frame walk (bench/adventure-walk.sh).
         if (args.Length == 4 && args[0] == "seed-adventure")
             return AdventureSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+        // The seed of the map's frame walk (bench/map-walk.sh): the cards, and every cave of the first map cleared.
+        if (args.Length == 3 && args[0] == "seed-map") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), clearMap: true);
+        if (args.Length > 0 && args[0] == "cloud") return CloudBench.Run(args[1..]);
+        if (args.Length == 2 && args[0] == "cloud-serve") return CloudBench.Serve(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "frames") FrameBench.Run(args[1..]);
         else BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -4,6 +4,7 @@ using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 using Farhollow.Game.UI.Extensions;
+using Farhollow.Game.UI.Widgets;
 using Image = Farhollow.Game.UI.Image;
 
 namespace Farhollow.Game.Scenes.AdventureRun;
@@ -43,6 +44,33 @@ internal static class AdventureRunLayout
         var caption = DialogLayout.AddText(frame, label, LayoutTexts.GetTitle(reference, label), new Vector2(-60, y), new Vector2(170, 40), 22, TextAnchor.MiddleLeft);
         caption.color = AdventureRunTexts.Normal;
         value = DialogLayout.AddText(frame, label.Replace("Label", "Text"), "", new Vector2(120, y), new Vector2(180, 40), 26, TextAnchor.MiddleRight);
+    }
+
+    /// <summary>
+    /// A list dialog's frame: the title of the reference's table at the top, the recycling list
+    /// over the middle, and the close button under it.
+    /// </summary>
+    public static UINode ListDialog(Dialog dialog, string reference, float height, out ScrollList scroller, out Button closeButton2)
+    {
+        var root = DialogLayout.Build(dialog, new Vector2(510, height), withCloseButton: false);
+        var f = dialog.framePanel!;
+        DialogLayout.AddText(f, "TitleText", LayoutTexts.GetTitle(reference, "Title"), new Vector2(0, height / 2 - 40), new Vector2(400, 50), 30);
+        var list = new UINode("Scroller", f).Stretch(10, 70, 10, 100);
+        list.clipChildren = true;
+        scroller = list.AddComponent(new ScrollList { spacing = 6 });
+        closeButton2 = DialogLayout.AddButton(f, "CloseButton2", "×", new Vector2(0, -height / 2 + 45), new Vector2(160, 64), 30);
+        return root;
+    }
+
+    /// <summary>The framed card grid of a run's loot.</summary>
+    public static CardList LootList(UINode frame, float y, Vector2 size)
+    {
+        var area = new UINode("RewardListArea", frame).Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        area.clipChildren = true;
+        Theme.ApplyFrame(area, Theme.Current.Frames.Panel, raycast: false);
+        var list = CardList.Build(area, "RewardList", 5, 5, 5, 5);
+        list.node.clipChildren = true;
+        return list;
     }
 
     /// <summary>The button's transparency with its icon's.</summary>

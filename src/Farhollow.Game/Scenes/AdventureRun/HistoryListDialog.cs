@@ -42,14 +42,7 @@ public sealed class HistoryListDialog : Dialog, IScrollListDelegate
     public static UINode BuildLayout()
     {
         var dialog = new HistoryListDialog();
-        var root = DialogLayout.Build(dialog, new Vector2(510, 860), withCloseButton: false);
-        var f = dialog.framePanel!;
-        DialogLayout.AddText(f, "TitleText", LayoutTexts.GetTitle(Reference, "Title"), new Vector2(0, 390), new Vector2(400, 50), 30);
-        var list = new UINode("Scroller", f).Stretch(10, 70, 10, 100);
-        list.clipChildren = true;
-        dialog.scroller = list.AddComponent(new ScrollList { spacing = 6 });
-        dialog.closeButton2 = DialogLayout.AddButton(f, "CloseButton2", "×", new Vector2(0, -385), new Vector2(160, 64), 30);
-        return root;
+        return AdventureRunLayout.ListDialog(dialog, Reference, 860, out dialog.scroller, out dialog.closeButton2);
     }
 
     public override void Start()
@@ -203,11 +196,7 @@ public sealed class AdventureHistoryDialog : Dialog
         AdventureRunLayout.ValueRow(f, Reference, "Gold", "GoldLabel", 200, out dialog.goldText);
         AdventureRunLayout.ValueRow(f, Reference, "JobExp", "JobLevelLabel", 155, out dialog.jobLevelText);
         AdventureRunLayout.ValueRow(f, Reference, "Time", "TimeLabel", 110, out dialog.timeText);
-        var list = new UINode("RewardListArea", f).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(450, 330));
-        list.clipChildren = true;
-        Theme.ApplyFrame(list, Theme.Current.Frames.Panel, raycast: false);
-        dialog.rewardList = CardList.Build(list, "RewardList", 5, 5, 5, 5);
-        dialog.rewardList.node.clipChildren = true;
+        dialog.rewardList = AdventureRunLayout.LootList(f, -120, new Vector2(450, 330));
         return root;
     }
 

@@ -40,14 +40,7 @@ public sealed class PartyListDialog : Dialog, IScrollListDelegate
     public static UINode BuildLayout()
     {
         var dialog = new PartyListDialog();
-        var root = DialogLayout.Build(dialog, new Vector2(510, 880), withCloseButton: false);
-        var f = dialog.framePanel!;
-        DialogLayout.AddText(f, "TitleText", LayoutTexts.GetTitle(Reference, "Title"), new Vector2(0, 400), new Vector2(400, 50), 30);
-        var list = new UINode("Scroller", f).Stretch(10, 70, 10, 100);
-        list.clipChildren = true;
-        dialog.scroller = list.AddComponent(new ScrollList { spacing = 6 });
-        dialog.closeButton2 = DialogLayout.AddButton(f, "CloseButton2", "×", new Vector2(0, -395), new Vector2(160, 64), 30);
-        return root;
+        return AdventureRunLayout.ListDialog(dialog, Reference, 880, out dialog.scroller, out dialog.closeButton2);
     }
 
     public override void Start()

@@ -65,11 +65,7 @@ public sealed class RewardDialog : Dialog
         AdventureRunLayout.ValueRow(f, Reference, "Gold", "GoldLabel", 150, out dialog.goldText);
         AdventureRunLayout.ValueRow(f, Reference, "JobExp", "JobLevelLabel", 105, out dialog.jobLevelText);
         AdventureRunLayout.ValueRow(f, Reference, "Time", "TimeLabel", 60, out dialog.timeText);
-        var list = new UINode("RewardListArea", f).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(470, 260));
-        list.clipChildren = true;
-        Theme.ApplyFrame(list, Theme.Current.Frames.Panel, raycast: false);
-        dialog.rewardList = CardList.Build(list, "RewardList", 5, 5, 5, 5);
-        dialog.rewardList.node.clipChildren = true;
+        dialog.rewardList = AdventureRunLayout.LootList(f, -110, new Vector2(470, 260));
         dialog.rewardButton = DialogLayout.AddButton(f, "RewardButton", "", new Vector2(0, -330), new Vector2(260, 76), 28);
         dialog.giveUpButton = DialogLayout.AddButton(f, "GiveUpButton", "", new Vector2(-120, -330), new Vector2(200, 76), 24);
         dialog.rewardWithPrayerButton = DialogLayout.AddButton(f, "RewardWithPrayerButton", "", new Vector2(120, -330), new Vector2(200, 76), 24);

@@ -56,7 +56,7 @@ public sealed class MapWalkTests
         using var time = new FakeTimeServer(FakeReply.Valid);
         using var game = Game(time);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
-        var args = new List<string> { "--frames", "1120" };
+        var args = new List<string> { "--frames", "1240" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         // The title (splash, load, new game, tap), then the opening talk tapped through.
         foreach (var f in new[] { 150, 200, 260 }) Click(f, 270, 480);
@@ -67,11 +67,14 @@ public sealed class MapWalkTests
         args.AddRange(new[] { "--screenshot-at", "620:" + Shot("map"), "--screenshot-at", "400:" + Shot("opening") });
         args.AddRange(new[] { "--screenshot-at", "830:" + Shot("detail") });
         Click(850, 410, 800);
-        args.AddRange(new[] { "--screenshot-at", "920:" + Shot("started") });
-        args.AddRange(new[] { "--drag", "950:270:600:120:400:10", "--screenshot-at", "1000:" + Shot("dragged") });
-        args.AddRange(new[] { "--wheel", "1020:-3:270:480", "--screenshot-at", "1060:" + Shot("zoomed") });
+        // The run's adventure dialog opens with the cave's join story: tapped through, then closed.
+        for (var f = 900; f <= 975; f += 25) Click(f, 300, 800);
+        Click(1010, 499, 66);
+        args.AddRange(new[] { "--screenshot-at", "1040:" + Shot("started") });
+        args.AddRange(new[] { "--drag", "1070:270:600:120:400:10", "--screenshot-at", "1120:" + Shot("dragged") });
+        args.AddRange(new[] { "--wheel", "1140:-3:270:480", "--screenshot-at", "1180:" + Shot("zoomed") });
         // Two fingers 100 pixels closer: a further 0.2 out.
-        args.AddRange(new[] { "--pinch", "1070:270:480:400:300:10", "--screenshot-at", "1100:" + Shot("pinched") });
+        args.AddRange(new[] { "--pinch", "1190:270:480:400:300:10", "--screenshot-at", "1220:" + Shot("pinched") });
 
         var result = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);

@@ -14,6 +14,7 @@ public static class BenchProgram
         if (args.Length == 3 && args[0] == "seed-map") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), clearMap: true);
         if (args.Length > 0 && args[0] == "cloud") return CloudBench.Run(args[1..]);
         if (args.Length == 2 && args[0] == "cloud-serve") return CloudBench.Serve(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length > 0 && args[0] == "playthrough") return PlaythroughBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "frames") FrameBench.Run(args[1..]);
         else BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -11,5 +11,6 @@ public static class Screens
         AdventureRun.AdventureRunScreens.Install();
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
+        Replay.ReplayScreens.Install();
     }
 }

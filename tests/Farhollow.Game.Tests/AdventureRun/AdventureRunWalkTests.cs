@@ -1,3 +1,4 @@
+using Farhollow.Game.Scenes.AdventureRun;
 using Raylib_cs;
 
 /// <summary>A finished run settled in the real window under Xvfb, the game clock from a local time server.</summary>
@@ -41,18 +42,25 @@ public sealed class AdventureRunWalkTests
         var args = new List<string> { "--frames", "860" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         void ShotAt(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
+        // The script holds on a wait until the node is on screen, however slow the machine's loads.
+        void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":600" });
         // Splash, title, then the map with the run's marker in the middle.
         foreach (var f in new[] { 150, 200 }) Click(f, 270, 480);
+        WaitFor(300, "CaveParts");
         ShotAt(340, "map");
         Click(360, 270, 480);
+        WaitFor(362, AdventureDialog.ResourcesPath);
         ShotAt(430, "adventure");
         Click(450, 270, 870);
+        WaitFor(452, RewardDialog.Reference);
         ShotAt(530, "reward");
         Click(550, 270, 810);
         ShotAt(620, "collected");
-        Click(640, 52, 706);
+        Click(640, 52, 612);
+        WaitFor(642, PartyListDialog.Reference);
         ShotAt(700, "parties");
         Click(720, 380, 430);
+        WaitFor(722, HistoryListDialog.Reference);
         ShotAt(800, "history");
 
         var result = game.Run(TimeSpan.FromSeconds(200), args.ToArray());

@@ -51,10 +51,13 @@ public sealed class AdventureRunWalkTests
         Click(360, 270, 480);
         WaitFor(362, AdventureDialog.ResourcesPath);
         ShotAt(430, "adventure");
+        // A second tap, for a loaded machine on which the first came before the button: once the
+        // reward dialog is up it falls on its frame below the buttons, where it does nothing.
         Click(450, 270, 870);
-        WaitFor(452, RewardDialog.Reference);
-        ShotAt(530, "reward");
-        Click(550, 270, 810);
+        Click(480, 270, 870);
+        WaitFor(482, RewardDialog.Reference);
+        ShotAt(540, "reward");
+        Click(560, 270, 810);
         ShotAt(620, "collected");
         Click(640, 52, 612);
         WaitFor(642, PartyListDialog.Reference);

@@ -8,6 +8,9 @@ public static class BenchProgram
         // The seeds of the party and card screens' frame walks (bench/party-walk.sh, bench/cards-walk.sh).
         if (args.Length == 3 && args[0] == "seed-party") return PartySeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length == 3 && args[0] == "seed-cards") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        // The seed of the adventure screens' frame walk (bench/adventure-walk.sh).
+        if (args.Length == 4 && args[0] == "seed-adventure")
+            return AdventureSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         // The seed of the map's frame walk (bench/map-walk.sh): the cards, and every cave of the first map cleared.
         if (args.Length == 3 && args[0] == "seed-map") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), clearMap: true);
         // The seed of the village's frame walk (bench/village-walk.sh).

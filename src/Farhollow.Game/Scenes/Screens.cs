@@ -10,6 +10,7 @@ public static class Screens
     {
         PartyFormation.PartyScreens.Install();
         Shop.ShopScreens.Install();
+        AdventureRun.AdventureRunScreens.Install();
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
         Replay.ReplayScreens.Install();

@@ -56,7 +56,7 @@ public sealed class MapWalkTests
         using var time = new FakeTimeServer(FakeReply.Valid);
         using var game = Game(time);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
-        var args = new List<string> { "--frames", "1140" };
+        var args = new List<string> { "--frames", "1300" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         // The title (splash, load, new game, tap), then the opening talk tapped through: a line
         // takes a tap once it has been up half a second, and the talk's button one tap a second.
@@ -70,11 +70,15 @@ public sealed class MapWalkTests
         for (var f = 705; f <= 810; f += 35) Click(f, 300, 800);
         args.AddRange(new[] { "--screenshot-at", "850:" + Shot("detail") });
         Click(870, 410, 800);
-        args.AddRange(new[] { "--screenshot-at", "940:" + Shot("started") });
-        args.AddRange(new[] { "--drag", "970:270:600:120:400:10", "--screenshot-at", "1020:" + Shot("dragged") });
-        args.AddRange(new[] { "--wheel", "1040:-3:270:480", "--screenshot-at", "1080:" + Shot("zoomed") });
+        // The run's adventure dialog opens with the cave's join story: tapped through, then closed.
+        args.AddRange(new[] { "--wait", "880:TalkDialog" });
+        for (var f = 920; f <= 1025; f += 35) Click(f, 300, 800);
+        Click(1060, 499, 66);
+        args.AddRange(new[] { "--screenshot-at", "1100:" + Shot("started") });
+        args.AddRange(new[] { "--drag", "1130:270:600:120:400:10", "--screenshot-at", "1180:" + Shot("dragged") });
+        args.AddRange(new[] { "--wheel", "1200:-3:270:480", "--screenshot-at", "1240:" + Shot("zoomed") });
         // Two fingers 100 pixels closer: a further 0.2 out.
-        args.AddRange(new[] { "--pinch", "1090:270:480:400:300:10", "--screenshot-at", "1120:" + Shot("pinched") });
+        args.AddRange(new[] { "--pinch", "1250:270:480:400:300:10", "--screenshot-at", "1280:" + Shot("pinched") });
 
         var result = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);

@@ -1,6 +1,10 @@
 using Farhollow.Game.Platform;
 
-/// <summary>One private session bus for the class; each test brings its own notification server.</summary>
+/// <summary>
+/// One private session bus for the class; each test brings its own notification server. Run
+/// beside no other test of the UI layer, whose scopes swap the notices' text source it stubs.
+/// </summary>
+[Collection("UI layer")]
 public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusFixture>, IDisposable
 {
     private readonly PrivateSessionBus bus;

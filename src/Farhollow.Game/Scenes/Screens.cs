@@ -8,5 +8,6 @@ public static class Screens
 {
     public static void Install()
     {
+        CardDetail.CardDetailScreens.Install();
     }
 }

@@ -26,7 +26,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [AdventureScene.SceneName] = AdventureScene.Build,
         [Main.PartyScene.SceneName] = Main.PartyScene.Build,
         [Main.BuildingScene.SceneName] = Main.BuildingScene.Build,
-        [Main.CardsScene.SceneName] = Main.CardsScene.Build,
+        [CardDetail.CardsScene.SceneName] = CardDetail.CardsScene.Build,
         [Main.ShopScene.SceneName] = Main.ShopScene.Build,
     };
 

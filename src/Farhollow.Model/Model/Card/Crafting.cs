@@ -106,18 +106,26 @@ public static class Crafting
     private const string MaterialFolder = "Assets/Model/Material/";
     private const string AssetSuffix = ".asset";
 
+    /// <summary>The "level/name" master key of an ingredient's material, or none when it names no material.</summary>
+    public static string? MaterialKeyOf(CardRecipeMaster.NeedRecipeCard need)
+    {
+        var key = need.materialCard.Key;
+        if ((key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal)) && ResourceMaster.Store.TryResolve(need.materialCard, out var resolved)) key = resolved;
+        if (key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal) || !key.EndsWith(AssetSuffix, StringComparison.Ordinal)) return null;
+        return key[MaterialFolder.Length..^AssetSuffix.Length];
+    }
+
     /// <summary>Temporary material cards of the ingredients, in order; never filed among the owned cards (the caller releases them).</summary>
     public static async Task<List<(Material material, int needCount)>> NeededMaterials(CardRecipe recipe)
     {
         var list = new List<(Material, int)>();
         foreach (var need in recipe.NeedRecipeCards)
         {
-            var key = need.materialCard.Key;
-            if ((key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal)) && ResourceMaster.Store.TryResolve(need.materialCard, out var resolved)) key = resolved;
+            var key = MaterialKeyOf(need);
             Material material;
-            if (key != null && key.StartsWith(MaterialFolder, StringComparison.Ordinal) && key.EndsWith(AssetSuffix, StringComparison.Ordinal))
+            if (key != null)
             {
-                material = await Material.Create(key[MaterialFolder.Length..^AssetSuffix.Length]);
+                material = await Material.Create(key);
             }
             else
             {

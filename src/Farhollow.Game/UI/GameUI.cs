@@ -84,18 +84,18 @@ public sealed class UIOptions
     /// <summary>Which demonstration: "" the dialog, "effects" an effect and a popup, "select:N" a choice list of N rows.</summary>
     public string DemoKind { get; private set; } = "";
 
-    /// <summary>"settings" or "chat": the game runs and that window opens once it is loaded (until the map has its buttons).</summary>
+    /// <summary>"settings", "chat" or "creature": the game runs and that window opens once it is loaded (until the map and party screens have their buttons).</summary>
     public string? DemoDialog { get; private set; }
 
     /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
-    public static readonly string[] DemoDialogs = { "settings", "chat" };
+    public static readonly string[] DemoDialogs = { "settings", "chat", "creature" };
 
     /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo [effects|select:N|settings|chat]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window"),
+        ("--ui-demo [effects|select:N|settings|chat|creature]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings, chat or creature runs the game and opens that window (creature: the party leader's detail)"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
@@ -123,7 +123,7 @@ public sealed class UIOptions
                     }
                     if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
                             && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
-                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings or chat, not " + kind);
+                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings, chat or creature, not " + kind);
                     options.DemoKind = kind;
                 }
                 options.Demo = true;

@@ -79,6 +79,16 @@ public static class CardDetailLayouts
         return tile;
     }
 
+    /// <summary>A slot: a tile over the grey frame an empty slot shows.</summary>
+    public static CardParts Slot(UINode parent, string name, Vector2 position)
+    {
+        var tile = Tile(parent, name, position);
+        var empty = new UINode("EmptySlot", tile.node).Stretch();
+        empty.AddComponent(new Image { sprite = CardParts.Folder + "CardNoneFrame.png", border = new NineSlice(12, 12, 12, 12), raycast = false });
+        empty.SetSiblingIndex(0);
+        return tile;
+    }
+
     /// <summary>A card grid placed inside a parent by its insets.</summary>
     public static CardList Grid(UINode parent, string name, float left, float top, float right, float bottom) =>
         CardList.Build(parent, name, left, top, right, bottom);

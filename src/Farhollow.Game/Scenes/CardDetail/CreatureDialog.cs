@@ -82,13 +82,13 @@ public sealed class CreatureDialog : Dialog
         dialog.notSelectJobText = DialogLayout.AddText(f, "NotSelectJobText", T("NotSelectJob"), new Vector2(-55, 240), new Vector2(360, 60), 22).node;
         dialog.jobButton = DialogLayout.AddButton(f, "JobButton", T("Job"), new Vector2(185, 240), new Vector2(100, 64), 24);
 
-        dialog.weaponCardParts = CardDetailLayouts.Tile(f, "WeaponCardParts", new Vector2(-150, 125));
-        dialog.armorCardParts = CardDetailLayouts.Tile(f, "ArmorCardParts", new Vector2(0, 125));
-        dialog.accessoryCardParts = CardDetailLayouts.Tile(f, "AccessoryCardParts", new Vector2(150, 125));
-        dialog.skill1CardParts = CardDetailLayouts.Tile(f, "Skill1CardParts", new Vector2(-180, 15));
-        dialog.skill2CardParts = CardDetailLayouts.Tile(f, "Skill2CardParts", new Vector2(-60, 15));
-        dialog.skill3CardParts = CardDetailLayouts.Tile(f, "Skill3CardParts", new Vector2(60, 15));
-        dialog.skill4CardParts = CardDetailLayouts.Tile(f, "Skill4CardParts", new Vector2(180, 15));
+        dialog.weaponCardParts = CardDetailLayouts.Slot(f, "WeaponCardParts", new Vector2(-150, 125));
+        dialog.armorCardParts = CardDetailLayouts.Slot(f, "ArmorCardParts", new Vector2(0, 125));
+        dialog.accessoryCardParts = CardDetailLayouts.Slot(f, "AccessoryCardParts", new Vector2(150, 125));
+        dialog.skill1CardParts = CardDetailLayouts.Slot(f, "Skill1CardParts", new Vector2(-180, 15));
+        dialog.skill2CardParts = CardDetailLayouts.Slot(f, "Skill2CardParts", new Vector2(-60, 15));
+        dialog.skill3CardParts = CardDetailLayouts.Slot(f, "Skill3CardParts", new Vector2(60, 15));
+        dialog.skill4CardParts = CardDetailLayouts.Slot(f, "Skill4CardParts", new Vector2(180, 15));
 
         var stats = new UINode("Params2List", f).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(460, 240));
         stats.clipChildren = true;
@@ -258,7 +258,7 @@ public sealed class CreatureDialog : Dialog
         if (creature == null || node.destroyed) return;
         var c = creature;
         if (IsEquipKind && !c.IsAdventure && weaponCardParts.node.activeInHierarchy)
-            Help.Show(HelpBit.Equip, () => Spot(weaponCardParts.cardFrameBackgroundImage.node, () => TapCard(Creature.Position.Weapon, c.Weapon)));
+            Help.Show(HelpBit.Equip, () => Spot(weaponCardParts.node, () => TapCard(Creature.Position.Weapon, c.Weapon)));
         if (c is Monster && kind == Kind.EquipAndAdd && inviteButton.node.activeSelf)
             Help.Show(HelpBit.MonsterInParty3, () => Spot(inviteButton.node, () =>
             {

@@ -13,11 +13,11 @@ public sealed class CardWorld : IDisposable
     private readonly Func<string, object[], string> systemText = LocalNotificationHandle.SystemText;
     private readonly bool shouldSave = Settings.ShouldSave;
 
-    public CardWorld(bool window = true, string? folder = null)
+    public CardWorld(bool window = true, string? folder = null, bool mainCanvas = true)
     {
         Game = new GameScope();
         if (folder != null) Game.UseFolder(folder);
-        if (window) UI = new UIHarness(0.05f);
+        if (window) UI = new UIHarness(0.05f, mainCanvas);
         MaterialSearch.ResetForTests();
         Data = Game.NewGame();
     }
@@ -128,8 +128,32 @@ public sealed class CardWorld : IDisposable
         UI.Frames(2);
     }
 
+    private SceneManager? scenes;
+    private readonly ISceneService previousScenes = Shell.Scenes;
+
+    /// <summary>Shows the cards screen through a scene manager of the headless window (made with no main canvas).</summary>
+    public CardsScene OpenCardsScene()
+    {
+        scenes = new SceneManager { FirstScene = null };
+        scenes.Install(UI.Root);
+        UI.Scenes = scenes;
+        scenes.ChangeScene(CardsScene.SceneName, 0);
+        UI.Frames(3);
+        return (CardsScene)scenes.CurrentScene!;
+    }
+
+    /// <summary>Puts the leader's party on an adventure in the first cave of its map.</summary>
+    public void SendOut()
+    {
+        var party = Data.CurerntParty()!;
+        party.adventureHistory = new AdventureHistory();
+        party.adventureCave = party.CurrentMap!.Caves().First();
+    }
+
     public void Dispose()
     {
+        scenes?.Stop();
+        Shell.Scenes = previousScenes;
         MaterialSearch.ResetForTests();
         UI?.Dispose();
         Game.Dispose();

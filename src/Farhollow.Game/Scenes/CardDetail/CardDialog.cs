@@ -181,15 +181,18 @@ public sealed class CardDialog : Dialog
     /// The map where the material is looked for: none when the current map has yielded it (or
     /// no map has), else the first other owned map, by number, that has.
     /// </summary>
-    public static Map? SearchMap(GameData data, Party? party, string materialMasterName)
+    public static Map? SearchMap(GameData data, Party? party, string materialMasterName) =>
+        SearchMap(data.maps.Where(m => !m.IsDestroy()), party?.CurrentMap, m => m.masterName, m => IsFindMaterial(m, materialMasterName));
+
+    /// <summary>The search order of the maps: by their names read as numbers ("2" before "10"), the current map first and alone.</summary>
+    public static Map? SearchMap(IEnumerable<Map> maps, Map? current, Func<Map, string?> nameOf, Func<Map, bool> hasFound)
     {
-        var current = party?.CurrentMap;
-        if (current != null && IsFindMaterial(current, materialMasterName)) return null;
-        return data.maps
-            .Where(m => !m.IsDestroy() && !ReferenceEquals(m, current))
-            .OrderBy(m => int.TryParse(m.masterName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
-            .ThenBy(m => m.masterName, StringComparer.Ordinal)
-            .FirstOrDefault(m => IsFindMaterial(m, materialMasterName));
+        if (current != null && hasFound(current)) return null;
+        return maps
+            .Where(m => !ReferenceEquals(m, current))
+            .OrderBy(m => int.TryParse(nameOf(m), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
+            .ThenBy(m => nameOf(m), StringComparer.Ordinal)
+            .FirstOrDefault(hasFound);
     }
 
     public void TapSearchMaterial()

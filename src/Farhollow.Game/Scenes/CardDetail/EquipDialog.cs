@@ -77,6 +77,7 @@ public sealed class EquipDialog : Dialog
         dialog.nonCardText = DialogLayout.AddText(f, "NonCardText", T("NonCard"), new Vector2(0, -60), new Vector2(440, 60), 24).node;
         dialog.closeButton2 = DialogLayout.AddButton(f, "CloseButton2", T("Close"), new Vector2(0, -415), new Vector2(200, 64), 26);
         dialog.sortButton.node.SetActive(false);
+        dialog.recipeButton.node.SetActive(false);
         dialog.nonCardText.SetActive(false);
         return root;
     }
@@ -84,13 +85,13 @@ public sealed class EquipDialog : Dialog
     public override void Start()
     {
         base.Start();
+        // The sort and recipe buttons start hidden in the layout; the first render, which may come
+        // before this start, decides them.
         if (framePanel != null) UIFunctions.SetSafeAreaSize(framePanel, true);
-        sortButton.node.SetActive(false);
         sortButton.OnClickWithNgDouble(node, TapSortButton);
         equipedCardRemoveButton.OnClickWithNgDouble(node, TapRemoveButton);
         closeButton2.OnClickWithNgDouble(node, () => Close());
         recipeButton.OnClickWithNgDouble(node, TapRecipeButton);
-        recipeButton.node.SetActive(Settings.CanShowAdBanner);
     }
 
     private bool IsSkillSlot => creaturePosition >= Creature.Position.Skill1;

@@ -239,10 +239,23 @@ public sealed class SkillList : UIComponent, IScrollListDelegate
     private readonly object rowKey = new();
     private int generation;
 
-    /// <summary>The last render, awaited (tests).</summary>
-    public Task Pending { get; private set; } = Task.CompletedTask;
+    private readonly List<Task> inFlight = new();
 
-    public void Render(Creature creature, Job? job, Action<LearnSkill> callback) => Pending = RenderAsync(creature, job, callback);
+    /// <summary>Every render not yet ended, the overtaken ones included (tests await it).</summary>
+    public Task Pending
+    {
+        get
+        {
+            inFlight.RemoveAll(t => t.IsCompleted);
+            return Task.WhenAll(inFlight.ToArray());
+        }
+    }
+
+    public void Render(Creature creature, Job? job, Action<LearnSkill> callback)
+    {
+        var render = RenderAsync(creature, job, callback);
+        if (!render.IsCompleted) inFlight.Add(render);
+    }
 
     private async Task RenderAsync(Creature creature, Job? job, Action<LearnSkill> callback)
     {

@@ -16,9 +16,10 @@ game() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" --data-dir "$work
 write_rows() {
   local marker=$1; shift
   printf '%s\n' "$@" > "$work/rows.txt"
-  awk -v rowsfile="$work/rows.txt" -v open="<!-- $marker -->" -v close="<!-- /$marker -->" '
-    index($0, open) { print; inside = 1; next }
-    inside && index($0, close) { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
+  awk -v rowsfile="$work/rows.txt" -v opening="<!-- $marker -->" -v closing="<!-- /$marker -->" '
+    index($0, opening) { print; inside = 1; next }
+    inside && index($0, closing) { while ((getline r < rowsfile) > 0) print r; print; inside = 0; next }
+    inside { next }
     { print }' bench/README.md > "$work/README.md"
   cp "$work/README.md" bench/README.md
   echo "$marker: bench/README.md updated"

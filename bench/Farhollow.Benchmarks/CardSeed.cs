@@ -4,11 +4,11 @@ using Farhollow.Game.Scenes.Common;
 /// Writes a started game with many owned cards into a data folder, for the frame-time walks of
 /// the card screens: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-cards DIR N`.
 /// N equipment cards (weapons, armour, accessories in turn over the content's masters), a stack of
-/// every material, every recipe, the first reward seen.
+/// every material, every recipe, the first reward seen; with "weapons" after N, the N cards are all weapons and every talk is seen.
 /// </summary>
 public static class CardSeed
 {
-    public static int Run(string folder, int count)
+    public static int Run(string folder, int count, bool weaponsOnly = false)
     {
         Directory.CreateDirectory(folder);
         Shell.UseHeadless();
@@ -41,9 +41,9 @@ public static class CardSeed
         var accessories = Keys("Accessory");
         for (var i = 0; i < count; i++)
         {
-            Card card = (i % 3) switch
+            Card card = (weaponsOnly ? 0 : i % 3) switch
             {
-                0 => Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
+                0 => Wait(Weapon.Create(weapons[(weaponsOnly ? i : i / 3) % weapons.Length], i % 5, Card.Rare.Normal)),
                 1 => Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
                 _ => Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
             };
@@ -57,6 +57,8 @@ public static class CardSeed
         }
         foreach (var key in Keys("CardRecipe")) data.AddCard(Wait(CardRecipe.Create(key)));
         data.AddHelp(HelpBit.FirstReward);
+        // The weapons seed walks the cards screen with no talk in the way.
+        if (weaponsOnly) data.helpBit = ulong.MaxValue;
         watcher.Stop();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;

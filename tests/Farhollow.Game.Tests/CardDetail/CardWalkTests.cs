@@ -42,16 +42,22 @@ public sealed class CardWalkTests
             hero.CurrentJob()?.JobName, hpUp?.equipLevel ?? 0);
     }
 
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
+
+    /// <summary>The arguments of one run: scripted clicks and screenshots by frame.</summary>
+    private sealed class Script
     {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
+        private readonly Func<string, string> shot;
+        public readonly List<string> Args;
+
+        public Script(Func<string, string> shot, params string[] args)
+        {
+            this.shot = shot;
+            Args = args.ToList();
+        }
+
+        public void Click(int frame, int x, int y) => Args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
+        public void Shot(int frame, string name) => Args.AddRange(new[] { "--screenshot-at", frame + ":" + shot(name) });
     }
 
     [Fact]
@@ -65,9 +71,9 @@ public sealed class CardWalkTests
         Assert.Equal(Weapons.Length, before.weapons.Count);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
 
-        var first = new List<string> { "--frames", "860" };
-        void Click(int frame, int x, int y) => first.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
-        void ShotAt(int frame, string name) => first.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
+        var first = new Script(Shot, "--frames", "860");
+        var Click = first.Click;
+        var ShotAt = first.Shot;
         Click(150, 270, 480);
         Click(200, 270, 480);
         // The map takes its first press for itself; the second reaches the footer (a third would be inside the button's guard).
@@ -91,7 +97,7 @@ public sealed class CardWalkTests
         Click(760, 330, 242);
         Click(800, 270, 615);
         ShotAt(840, "bulksold");
-        var run = game.Run(TimeSpan.FromSeconds(150), first.ToArray());
+        var run = game.Run(TimeSpan.FromSeconds(150), first.Args.ToArray());
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
         Assert.Contains("AdventureScene -> CardsScene", run.StdErr + run.StdOut + File.ReadAllText(Path.Combine(game.DataDir, "farhollow.log")));
 
@@ -109,9 +115,9 @@ public sealed class CardWalkTests
         Assert.Equal(3, sold.Count);
         Assert.Equal(before.gold + sold.Sum(id => before.weapons[id]), afterCards.gold);
 
-        var second = new List<string> { "--ui-demo", "creature", "--frames", "700" };
-        void Click2(int frame, int x, int y) => second.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
-        void Shot2(int frame, string name) => second.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
+        var second = new Script(Shot, "--ui-demo", "creature", "--frames", "700");
+        var Click2 = second.Click;
+        var Shot2 = second.Shot;
         Shot2(150, "creature");
         Click2(160, 120, 355);
         Click2(210, 80, 372);
@@ -127,7 +133,7 @@ public sealed class CardWalkTests
         Click2(590, 270, 280);
         Click2(630, 270, 615);
         Shot2(680, "changed");
-        var run2 = game.Run(TimeSpan.FromSeconds(150), second.ToArray());
+        var run2 = game.Run(TimeSpan.FromSeconds(150), second.Args.ToArray());
         Assert.True(run2.ExitCode == 0, "exit " + run2.ExitCode + "\n" + run2.StdErr);
         Assert.Contains("ui-demo: shown CreatureDialog", run2.StdOut);
         foreach (var dialog in new[] { "Creature/EquipDialog", "CardDialog", "Creature/JobAndSkillsDialog", "Creature/JobsDialog" })

@@ -55,18 +55,7 @@ public sealed class MainScenesWindowTests
         .SelectMany(d => Directory.GetFiles(d, "*.data"))
         .ToDictionary(f => Path.GetRelativePath(data, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
 
-    /// <summary>Distinct colours in a window rectangle (x, y from the top left).</summary>
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
-    }
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
 
     private static double Brightness((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
     {

@@ -53,7 +53,7 @@ public class CardDetailContentTests
     {
         foreach (var (path, size) in CardDetailPictures.All)
         {
-            Assert.Equal((size, size), PictureSize.Of(path));
+            PictureChecks.DrawnAtSize(path, size, size);
             var folder = Path.GetDirectoryName(Path.Combine(ContentPaths.Root, path))!;
             Assert.True(File.Exists(Path.Combine(folder, "ATTRIBUTION.txt")), path + " has no licence note beside it");
         }

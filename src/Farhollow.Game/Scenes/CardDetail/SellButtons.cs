@@ -109,15 +109,24 @@ public sealed class SellButton : UIComponent
 
     public static SellButton Build(UINode parent, string name, Vector2 position, Vector2 size)
     {
+        var b = MoneyButton.Build(parent, name, position, size, out var title, out _, out var gold);
+        return b.node.AddComponent(new SellButton { button = b, titleText = title, goldText = gold });
+    }
+}
+
+/// <summary>The layout both money buttons share: a caption over a coin and an amount.</summary>
+internal static class MoneyButton
+{
+    public static Button Build(UINode parent, string name, Vector2 position, Vector2 size, out Text title, out UINode coin, out Text amount)
+    {
         var b = DialogLayout.AddButton(parent, name, "", position, size, 22);
-        var sell = b.node.AddComponent(new SellButton { button = b });
-        sell.titleText = b.node.FindChild("Text")!.GetComponent<Text>()!;
-        sell.titleText.node.Stretch(0, 4, 0, size.Y / 2);
-        var coin = new UINode("Coin", b.node).Place(new Vector2(0.5f, 0.5f), new Vector2(-40, -size.Y / 4 + 2), new Vector2(26, 26));
+        title = b.node.FindChild("Text")!.GetComponent<Text>()!;
+        title.node.Stretch(0, 4, 0, size.Y / 2);
+        coin = new UINode("Coin", b.node).Place(new Vector2(0.5f, 0.5f), new Vector2(-40, -size.Y / 4 + 2), new Vector2(26, 26));
         coin.AddComponent(new Image { sprite = "Pictures/Icons/Gold.png", preserveAspect = true, raycast = false });
-        sell.goldText = DialogLayout.AddText(b.node, "GoldText", "0", new Vector2(14, -size.Y / 4 + 2), new Vector2(size.X - 70, size.Y / 2), 22);
-        sell.goldText.color = new Color(255, 215, 0, 255);
-        return sell;
+        amount = DialogLayout.AddText(b.node, "Amount", "0", new Vector2(14, -size.Y / 4 + 2), new Vector2(size.X - 70, size.Y / 2), 22);
+        amount.color = new Color(255, 215, 0, 255);
+        return b;
     }
 }
 
@@ -170,15 +179,8 @@ public sealed class LevelUpButton : UIComponent
 
     public static LevelUpButton Build(UINode parent, string name, Vector2 position, Vector2 size)
     {
-        var b = DialogLayout.AddButton(parent, name, "", position, size, 22);
-        var up = b.node.AddComponent(new LevelUpButton { button = b });
-        up.titleText = b.node.FindChild("Text")!.GetComponent<Text>()!;
-        up.titleText.node.Stretch(0, 4, 0, size.Y / 2);
-        up.titleText.SetPlainText(CardDetailLayouts.T(Reference, "Title"));
-        up.coinImage = new UINode("Coin", b.node).Place(new Vector2(0.5f, 0.5f), new Vector2(-40, -size.Y / 4 + 2), new Vector2(26, 26));
-        up.coinImage.AddComponent(new Image { sprite = "Pictures/Icons/Gold.png", preserveAspect = true, raycast = false });
-        up.priceText = DialogLayout.AddText(b.node, "PriceText", "0", new Vector2(14, -size.Y / 4 + 2), new Vector2(size.X - 70, size.Y / 2), 22);
-        up.priceText.color = new Color(255, 215, 0, 255);
-        return up;
+        var b = MoneyButton.Build(parent, name, position, size, out var title, out var coin, out var price);
+        title.SetPlainText(CardDetailLayouts.T(Reference, "Title"));
+        return b.node.AddComponent(new LevelUpButton { button = b, titleText = title, coinImage = coin, priceText = price });
     }
 }

@@ -4,11 +4,14 @@ using Farhollow.Game.Scenes.Common;
 /// Writes a started game with many owned cards into a data folder, for the frame-time walks of
 /// the card screens: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-cards DIR N`.
 /// N equipment cards (weapons, armour, accessories in turn over the content's masters), a stack of
-/// every material, every recipe, the first reward seen; with "weapons" after N, the N cards are all weapons and every talk is seen.
+/// every material, every recipe, the first reward seen; with "weapons" after N, the N cards are all
+/// weapons and every talk is seen. `seed-map DIR N` also clears every cave of the first map
+/// (stars, found materials and monsters, the opening talk seen), so every marker of the map is lit
+/// and ringed.
 /// </summary>
 public static class CardSeed
 {
-    public static int Run(string folder, int count, bool weaponsOnly = false)
+    public static int Run(string folder, int count, bool clearMap = false, bool weaponsOnly = false)
     {
         Directory.CreateDirectory(folder);
         Shell.UseHeadless();
@@ -59,6 +62,21 @@ public static class CardSeed
         data.AddHelp(HelpBit.FirstReward);
         // The weapons seed walks the cards screen with no talk in the way.
         if (weaponsOnly) data.helpBit = ulong.MaxValue;
+        if (clearMap && data.GetMap("1") is { } map)
+        {
+            WaitTask(map.MapMaster?.LoadCaves() ?? Task.CompletedTask);
+            var stars = 0;
+            foreach (var cave in map.Caves())
+            {
+                var record = map.GetCave(cave.masterName!);
+                record.clearCount = 1;
+                record.starLevel = 1 + stars++ % 3;
+                record.gotMaterialMasterNames = record.master!.MaterialMasters.Select(m => m.GetMasterName()).Distinct().ToList();
+                record.gotMonsters = record.master.FrontMonsterMasters.Select(m => m.GetMasterName()).Distinct().ToList();
+            }
+            map.Save();
+            data.AddHelp(HelpBit.Opening);
+        }
         watcher.Stop();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;

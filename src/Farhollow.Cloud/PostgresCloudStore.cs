@@ -17,9 +17,25 @@ public sealed class PostgresCloudStore : SqlCloudStore
     private readonly CancellationTokenSource stopping = new();
     private Task? listening;
 
+    /// <summary>
+    /// Connections one instance keeps at most, unless the connection string says otherwise. Every
+    /// open chat stream polls the database, and several instances share one server (100 connections
+    /// by default): past the server's limit a request would fail, below the pool's it only waits.
+    /// </summary>
+    public const int DefaultMaxPoolSize = 20;
+
     public PostgresCloudStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        dataSource = NpgsqlDataSource.Create(WithPoolCap(connectionString));
+    }
+
+    internal static string WithPoolCap(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        var named = given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal)
+            .Equals("MaximumPoolSize", StringComparison.OrdinalIgnoreCase) || k.Replace(" ", "", StringComparison.Ordinal).Equals("MaxPoolSize", StringComparison.OrdinalIgnoreCase));
+        if (named) return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultMaxPoolSize }.ToString();
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) =>

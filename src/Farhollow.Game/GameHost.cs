@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farhollow.Game.Platform;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.UI;
 using Raylib_cs;
@@ -23,10 +24,17 @@ public sealed class GameHost : IDisposable
     private bool audioOpen;
     private bool quitRequested;
 
-    public GameHost(GameOptions options)
+    public GameHost(GameOptions options, ScriptTimeline? script = null)
     {
         this.options = options;
+        Script = script ?? new ScriptTimeline(Array.Empty<ScriptedInput>());
     }
+
+    /// <summary>
+    /// The script's frames: the scripted steps, the timed screenshots and the frame bound count
+    /// them, so a wait for a node moves them all on together.
+    /// </summary>
+    public ScriptTimeline Script { get; }
 
     public GameOptions Options => options;
 
@@ -73,14 +81,42 @@ public sealed class GameHost : IDisposable
 
         foreach (var participant in participants) participant.Start(this);
 
+        Script.Waited += (node, frame, held) => Console.Out.WriteLine("script: " + node + " on screen at frame " + frame + " after " + held + " frames of waiting");
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            var last = options.Frames > 0 && FrameCount + 1 >= options.Frames;
+            var last = options.Frames > 0 && Script.Frame + 1 >= options.Frames;
             RunFrame(last ? options.Screenshot : null);
             FrameCount++;
-            if (last) break;
+            Script.Advance(FrameCount - 1, OnScreen);
+            if (Script.Failure != null)
+            {
+                Console.Error.WriteLine("Farhollow: --wait: " + Script.Failure);
+                return 2;
+            }
+            if (last && Script.Fresh) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Whether a node of the name is shown: active in the UI tree, however deep, and a dialog once
+    /// its opening has ended; or a scene of that name once entered.
+    /// </summary>
+    private bool OnScreen(string name)
+    {
+        if (ui?.Root is not { } root) return false;
+        var stack = new Stack<UINode>();
+        stack.Push(root.Node);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (!node.activeSelf) continue;
+            if (!node.destroyed && node.name == name && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown)) return true;
+            // A scene by its name, once it has been entered.
+            if (!node.destroyed && node.Components.OfType<Scene>().Any(s => s.Name == name && s.Entered)) return true;
+            foreach (var child in node.Children) stack.Push(child);
+        }
+        return false;
     }
 
     /// <summary>The frame's phases (<see cref="GameFrame"/>), made at start from the participants.</summary>
@@ -113,8 +149,9 @@ public sealed class GameHost : IDisposable
         if (!participants.Any(p => p is SceneManager)) DrawIdle();
         foreach (var participant in participants) participant.Draw();
         if (screenshot != null) WriteScreenshot(screenshot);
-        foreach (var shot in options.ScreenshotsAt)
-            if (shot.frame == FrameCount) WriteScreenshot(shot.file);
+        if (Script.Fresh)
+            foreach (var shot in options.ScreenshotsAt)
+                if (shot.frame == Script.Frame) WriteScreenshot(shot.file);
         // The drawing is flushed here, so its cost counts to the frame and not the wait after it.
         Rlgl.DrawRenderBatchActive();
         FrameWorkDone?.Invoke(FrameCount);

@@ -38,7 +38,7 @@ public static class Program
             ResourceMaster.Store = new FrameDelayAssetStore(ResourceMaster.Store, options.AssetDelay);
             UILayouts.FrameDelay = 1 + options.AssetDelay;
         }
-        using var host = new GameHost(options);
+        using var host = new GameHost(options, new Platform.ScriptTimeline(uiOptions.Script));
         // The frame's phases are fixed by GameFrame, whatever the order of adding.
         var ui = new GameUI(uiOptions.Script);
         if (uiOptions.Demo) ui.Started += started => UIDemo.Open(started, uiOptions.DemoKind);
@@ -51,7 +51,14 @@ public static class Program
         if (!uiOptions.Demo)
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
-            host.Add(new SceneWatcher());
+            var watcher = new SceneWatcher();
+            // Xvfb has no window manager: a script moves the game to the background and back with --focus.
+            if (uiOptions.Script.Any(s => s is Platform.ScriptedInput.Focus))
+            {
+                var real = watcher.IsWindowActive;
+                watcher.IsWindowActive = () => Platform.ScriptedFocus.Active ?? real();
+            }
+            host.Add(watcher);
             // Cloud: the backend, and the in-process service started after the first frame (FARHOLLOW_CLOUD_URL unset).
             host.Add(new CloudHosting());
             host.Add(new SceneManager());

@@ -58,6 +58,59 @@ public class ContractTests
         Assert.Equal(5, got.Snapshot().Count);
     }
 
+    [Theory]
+    [InlineData("Host=127.0.0.1;Database=x", 20)]
+    [InlineData("Host=127.0.0.1;Database=x;Maximum Pool Size=7", 7)]
+    [InlineData("Host=127.0.0.1;Database=x;MaxPoolSize=150", 150)]
+    public void An_instance_keeps_at_most_its_pool_of_connections_unless_told(string connection, int pool) =>
+        Assert.Equal(pool, new Npgsql.NpgsqlConnectionStringBuilder(PostgresCloudStore.WithPoolCap(connection)).MaxPoolSize);
+
+    /// <summary>
+    /// Three instances on one database with 50 listeners each: more streams than the server takes
+    /// connections (100). Every listener still gets every post; requests wait for a connection of
+    /// their instance's pool instead of failing at the server's limit.
+    /// </summary>
+    [SkippableFact]
+    public async Task Instances_sharing_a_database_stay_within_its_connections()
+    {
+        var connection = PostgresServer.NewDatabase(out var reason);
+        Skip.If(connection == null, reason);
+        var options = new CloudOptions { StreamPoll = TimeSpan.FromMilliseconds(100) };
+        var worlds = new List<CloudWorld>();
+        try
+        {
+            var listeners = new List<(IDisposable stream, Deliveries got)>();
+            for (var w = 0; w < 3; w++)
+            {
+                var world = await CloudWorld.Open("postgres", options, connection);
+                worlds.Add(world);
+                for (var i = 0; i < 50; i++)
+                {
+                    var got = new Deliveries();
+                    listeners.Add(((await world.Client()).ListenChildAdded(Records.Room, got.Add, _ => { }), got));
+                }
+            }
+            var poster = await worlds[0].Client();
+            var user = Records.NewUser();
+            var keys = new List<string>();
+            for (var i = 0; i < 5; i++)
+            {
+                var pushed = await poster.PushAsync(Records.Room, Records.Chat(user, "m" + i));
+                Assert.True(pushed.IsOk, pushed.Outcome + " " + pushed.Error);
+                keys.Add(pushed.Value!);
+            }
+            foreach (var (stream, got) in listeners)
+            {
+                Assert.Equal(keys, await got.Keys(5, settleMs: 0));
+                stream.Dispose();
+            }
+        }
+        finally
+        {
+            foreach (var world in worlds) await world.DisposeAsync();
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(CloudWorld.Engines), MemberType = typeof(CloudWorld))]
     public async Task A_stream_resumes_after_the_last_key(string engine)

@@ -155,15 +155,18 @@ def write_monsters():
             save(rel, d)
 
 
-# A hero grows like the monsters it meets: it leads, and its fall ends the run. Each hero keeps
-# its own shape (growth per level, by stat) on the first level's block.
+# A hero leads, and its fall ends the run; its levels come slowly (a defeated monster gives its
+# master's level against 10 x level^2), so each level is worth more than a monster's. Each hero
+# keeps its own shape (growth per level, by stat) on the first level's block.
 HERO_GROWTH = {
-    "Hero": {"HP": 14, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 2},
-    "Hero2": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
-    "Hero3": {"HP": 16, "MP": 2, "Attack": 5, "Defense": 3, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
-    "Hero4": {"HP": 10, "MP": 5, "Attack": 2, "Defense": 1, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 4, "MentalPower": 3},
-    "Hero5": {"HP": 12, "MP": 3, "Attack": 4, "Defense": 2, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 1},
+    "Hero": {"HP": 24, "MP": 3, "Attack": 5, "Defense": 4, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 3},
+    "Hero2": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero3": {"HP": 26, "MP": 2, "Attack": 6, "Defense": 5, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero4": {"HP": 18, "MP": 5, "Attack": 2, "Defense": 3, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 5, "MentalPower": 4},
+    "Hero5": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
 }
+# Heroes come slowly: the village's prayer of a few days recruits the next one.
+HERO_PRAYER = {"Hero2": 300, "Hero3": 500, "Hero4": 700, "Hero5": 900}
 
 
 def write_heroes():
@@ -173,6 +176,8 @@ def write_heroes():
         for stat, growth in HERO_GROWTH[name].items():
             d["ability"]["Growth" + stat] = growth
         d["ability"]["weaponKinds"], d["ability"]["armorKinds"], d["ability"]["accessoryKinds"] = w, a, c
+        if name in HERO_PRAYER:
+            d["needPrayer"] = HERO_PRAYER[name]
         save(rel, d)
 
 
@@ -203,7 +208,9 @@ REWARDS = {
     "Cave20": ("IronGreaves", "Halberd", None, None, None, None, None),
     "Cave21": ("SilverRing", "Stiletto", None, None, None, None, None),
     "Cave22": ("FireBomb", "HiPotion", None, None, None, None, None),
-    "Cave23": ("WingedBoots", None, None, None, None, None, None),
+    # The windy peak gives the key of the sealed vault at its end of the map.
+    "Cave23": ("OldKey", "WingedBoots", None, None, None, None, None),
+    "Cave24": ("Greatsword", None, None, None, None, None, None),
 }
 # The side caves: map, level, position, front, back, boss front, boss back, boss levels, boss time, materials, traps, kind, picture
 NEW_CAVES = {
@@ -213,7 +220,9 @@ NEW_CAVES = {
     "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
     "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
     "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
-    "Cave23": (2, 17, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    # The sealed vault past the dragon's hall, entered only with the old key.
+    "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["MazeFog", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
 }
 # ---- The level curve ----
 # A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
@@ -227,8 +236,8 @@ MONSTER_LEVELS = {
 }
 CAVE_LEVELS = {
     "Cave1": 1, "Cave17": 2, "Cave2": 3, "Cave3": 4, "Cave4": 5, "Cave5": 7, "Cave6": 9, "Cave7": 10,
-    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 16, "Cave12": 17, "Cave13": 18, "Cave14": 18,
-    "Cave15": 19, "Cave16": 20,
+    "Cave8": 12, "Cave9": 14, "Cave10": 15, "Cave11": 16, "Cave12": 16, "Cave13": 16, "Cave14": 17,
+    "Cave15": 17, "Cave16": 18,
 }
 # Traps are avoided against half the cave's level plus their own, so they climb with the caves.
 TRAP_LEVELS = {"Tripwire": 1, "Pitfall": 0, "PoisonNeedle": 3, "AlarmBell": 4, "Quicksand": 5, "ManaDrain": 6, "MazeFog": 9, "StoneGas": 12}
@@ -304,6 +313,7 @@ BATTLE = {
     "Cave19": ("pine-tree", "#2a5a38", "#0c140e"), "Cave20": ("mining", "#6a4a28", "#160f08"),
     "Cave21": ("crystal-cluster", "#3a6070", "#0a1216"), "Cave22": ("lava", "#7a3020", "#180806"),
     "Cave23": ("mountains", "#4a5068", "#0e1016"),
+    "Cave24": ("locked-chest", "#6a5a28", "#141006"),
 }
 
 
@@ -366,6 +376,11 @@ def write_caves():
         pictures.append({"icon": icon, "out": "Pictures/Caves/Battle/%s.png" % name, "size": 540, "color": colour, "background": backdrop})
 
 
+BATTLE_WEIGHT = 4
+CHEST_WEIGHT = 11
+GOLD_WEIGHT = 7
+
+
 def tune():
     # Every cave starts from the default battle weight.
     for folder in ("1", "2"):
@@ -373,7 +388,11 @@ def tune():
             d = load("Cave/%s/%s" % (folder, f))
             # The first cave has a few more of its single mild fights, so a new hero nearly always
             # brings home a first monster before the grove, where the lodge's talk asks for one.
-            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, 4)
+            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2, "Cave2.asset": 4}.get(f, BATTLE_WEIGHT)
+            # Chests and gold come often enough that a search of an hour brings home a few
+            # finds: the village's levels are built from them.
+            d["chestEncounterLevel"] = CHEST_WEIGHT
+            d["goldEncounterLevel"] = 5 if f in ("Cave1.asset", "Cave17.asset") else GOLD_WEIGHT
             save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
     # before any cave can be searched again, so they cannot wait on a lucky find.
@@ -396,6 +415,17 @@ def tune():
         d["trapEncounterLevel"] = 1
         d["chestEncounterLevel"] = 12
         save("Cave/1/%s.asset" % name, d)
+    d = load("Cave/2/Cave24.asset")
+    d["needItem"] = key("Item/8/OldKey.asset")
+    save("Cave/2/Cave24.asset", d)
+    save("CardRecipe/14/Greatsword.asset", {
+        "class": "CardRecipeMaster", "makeCard": key("Weapon/14/Greatsword.asset"),
+        "needRecipeCards": [{"materialCard": mat("SteelIngot"), "needCount": 3}, {"materialCard": mat("DragonHeart"), "needCount": 1}],
+        "rare": "Normal"})
+    save("CardRecipe/8/OldKey.asset", {
+        "class": "CardRecipeMaster", "makeCard": key("Item/8/OldKey.asset"),
+        "needRecipeCards": [{"materialCard": mat("IronOre"), "needCount": 3}, {"materialCard": mat("Emerald"), "needCount": 1}],
+        "rare": "Normal"})
     # Hide, for the boots of the second cave, is found there too.
     d = load("Cave/1/Cave2.asset")
     if mat("Hide") not in d["materialMasters"]:
@@ -427,12 +457,11 @@ LODGE_MATERIALS = ["Bone", "Stone", "Wood", "Feather", "Honeycomb", "Hide", "Iro
 
 
 def write_lodge():
+    # The lodge asks for gold alone: a monster caught joins as soon as the gold for the lodge's
+    # level and for its place is there, so the parties grow with what they catch.
     d = load("Building/MonsterShop.asset")
-    for i in range(1, len(d["needLevelUps"])):
-        target = i + 1
-        picks = [LODGE_MATERIALS[i % len(LODGE_MATERIALS)], LODGE_MATERIALS[(i + 3) % len(LODGE_MATERIALS)]]
-        d["needLevelUps"][i]["needCards"] = [
-            {"materialCard": mat(m)[len("Assets/Model/Material/"):-len(".asset")], "needCount": 2 + target // 4} for m in picks]
+    for level in d["needLevelUps"]:
+        level["needCards"] = []
     save("Building/MonsterShop.asset", d)
 
 
@@ -458,9 +487,59 @@ def write_ladders():
             usable = [m for m in usable if m in common or rarity[m] == "Rare"]
             picks = usable[-2:]
             d["needLevelUps"][i]["needCards"] = [
-                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 2 + target if m in common else 1 + target // 3}
+                {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 1 + target // 2 if m in common else 1 + target // 4}
                 for m in picks]
         save("Building/%s.asset" % name, d)
+
+
+# ---- Places on the maps (the map screen) ----
+# A new map's camera starts on cell (0, 0), so each map's first cave sits beside it. A dark cave
+# shows once a cleared cave lies within 5 cells (Manhattan), so every cave is within 5 cells of
+# one cleared before it; neighbours keep 3 columns or 2 rows apart so their names never touch.
+PLACES = {
+    "Cave1": (1, 1), "Cave17": (1, 4), "Cave2": (4, 2), "Cave3": (7, 4), "Cave4": (10, 2), "Cave18": (9, 7),
+    "Cave5": (13, 4), "Cave19": (14, 7), "Cave6": (16, 2), "Cave7": (19, 4), "Cave20": (20, 7), "Cave8": (22, 2),
+    "Cave21": (23, 6), "Cave9": (25, 4), "Cave10": (28, 2),
+    "Cave11": (1, 1), "Cave22": (1, 4), "Cave12": (4, 3), "Cave23": (6, 6), "Cave13": (7, 1), "Cave14": (10, 3),
+    "Cave15": (13, 1), "Cave16": (16, 3), "Cave24": (19, 1), "Cave25": (19, 5),
+}
+# The way on past the dragon's hall is still being built: its cave refuses every start.
+DEVELOPMENT_CAVE = ("Cave25", (
+    {"Japanese": "峠の向こう", "English": "Beyond the Pass", "French": "Au-delà du col", "ChineseSimplified": "山口的彼方"},
+    {"Japanese": "この先の道はまだ開かれていない。", "English": "The way on is not open yet.",
+     "French": "Le chemin n'est pas encore ouvert.", "ChineseSimplified": "前方的道路尚未开通。"}))
+DEVELOPMENT_MESSAGES = [
+    {"Japanese": "崩れた岩が道をふさいでいる。", "English": "Fallen rock blocks the way.",
+     "French": "Des éboulis barrent le chemin.", "ChineseSimplified": "崩落的岩石挡住了去路。"},
+    {"Japanese": "向こう側から風の音が聞こえる。", "English": "Wind howls on the far side.",
+     "French": "Le vent hurle de l'autre côté.", "ChineseSimplified": "另一边传来风声。"},
+]
+
+
+def write_places():
+    name, (title, detail) = DEVELOPMENT_CAVE
+    d = load("Cave/2/Cave16.asset")
+    d.update({
+        "LCName": [{"language": l, "title": title[l]} for l in LANGS],
+        "LCDetail": [{"language": l, "message": detail[l]} for l in LANGS],
+        "level": 20, "isHidden": False, "isFirstLight": False, "isDevelopment": True,
+        "messages": [{"LCMessage": [{"language": l, "message": m[l]} for l in LANGS]} for m in DEVELOPMENT_MESSAGES],
+        "spriteMasterReference": key("Cave/Sprite/%s.asset" % name), "battleSpriteMasterReference": key("Cave/Sprite/BattleCave16.asset"),
+        # Nobody can set out here yet, so it has no reward.
+        "cardRecipeMaster": None, "jobMaster": None, "treeStarCardRecipeMaster": None, "treeStarJobMaster": None,
+        "joinTimingStory": None, "beforeClearTimingStory": None, "getRewardStory": None, "clearMapMaster": None,
+    })
+    save(cave_rel(name), d)
+    save("Cave/Sprite/%s.asset" % name, {"class": "SpriteMaster", "sprite": "Pictures/Caves/%s.png" % name})
+    pictures.append({"icon": "stone-wall", "out": "Pictures/Caves/%s.png" % name, "size": 192, "color": "#a09080", "background": "#2b2b3a"})
+    m = load("Map/2.asset")
+    if key(cave_rel(name)) not in m["caves"]:
+        m["caves"].append(key(cave_rel(name)))
+    save("Map/2.asset", m)
+    for cave, (x, y) in PLACES.items():
+        d = load(cave_rel(cave))
+        d["position"] = {"x": x, "y": y}
+        save(cave_rel(cave), d)
 
 
 relevel()
@@ -473,6 +552,7 @@ tune()
 write_caves()
 write_ladders()
 write_lodge()
+write_places()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)
     f.write("\n")

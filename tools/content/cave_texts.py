@@ -30,6 +30,10 @@ MESSAGES = {
                ("冷たい気配がすぐ後ろを通り過ぎた。", "A cold presence slips past behind you.", "Une présence froide passe juste derrière vous.", "一股寒意从身后掠过。")],
     "Cave22": [("地面の割れ目から炎が噴き出した。", "Flame bursts from a crack in the ground.", "Une flamme jaillit d'une fissure du sol.", "地面的裂缝里喷出火焰。"),
                ("熱で景色がゆらめいている。", "The heat makes the view shimmer.", "La chaleur fait trembler le paysage.", "热浪让景色摇晃起来。")],
+    "Cave24": [("金貨の山が崩れる音がした。", "A heap of gold coins slides somewhere.", "Un tas de pièces d'or s'écroule quelque part.", "不知哪里传来金币堆崩塌的声音。"),
+               ("扉の鍵穴から冷たい風が吹き出す。", "Cold air breathes from the keyhole.", "Un air froid souffle par le trou de la serrure.", "冷风从锁孔里吹出。")],
+    "Cave25": [("霧の中で誰かが呼んでいる。", "Someone calls from within the mist.", "Quelqu'un appelle dans la brume.", "有人在雾中呼唤。"),
+               ("道はまだ霧に閉ざされている。", "The road is still shut in by the mist.", "La route est encore fermée par la brume.", "道路仍被雾封锁着。")],
     "Cave23": [("強い風に体をさらわれそうになる。", "A strong gust nearly sweeps you away.", "Une forte rafale manque de vous emporter.", "强风几乎要把人吹走。"),
                ("はるか下に雲の海が広がっている。", "A sea of clouds spreads far below.", "Une mer de nuages s'étend tout en bas.", "脚下远处是一片云海。")],
 }
@@ -48,6 +52,10 @@ NEW_CAVES_TEXT = {
                ("宝石の壁をゴーレムが守る洞窟。", "A cave whose gem walls are guarded by golems.", "Une grotte aux murs de gemmes gardés par des golems.", "由魔像守护着宝石墙的洞窟。")),
     "Cave22": (("燃える谷", "Ember Vale", "Val des braises", "余烬山谷"),
                ("地の底から炎が噴き出す谷。", "A valley where fire bursts from the deep.", "Une vallée où le feu jaillit des profondeurs.", "火焰从地底喷出的山谷。")),
+    "Cave24": (("封じられた宝物庫", "Sealed Vault", "Chambre forte scellée", "封印的宝库"),
+               ("古い鍵でしか開かない扉の奥。竜の財宝が眠る。", "Behind a door only the old key opens, a dragon's hoard sleeps.", "Derrière une porte que seule la vieille clé ouvre dort le trésor d'un dragon.", "只有古老的钥匙才能打开的门后，沉睡着巨龙的财宝。")),
+    "Cave25": (("霧の彼方", "Beyond the Mist", "Au-delà de la brume", "雾的彼方"),
+               ("濃い霧が道をふさいでいる。晴れる日を待とう。", "A thick mist bars the way. Wait for the day it lifts.", "Une brume épaisse barre la route. Attendez le jour où elle se lèvera.", "浓雾挡住了去路。等待雾散的那一天吧。")),
     "Cave23": (("風の峰", "Windy Peak", "Pic des vents", "风之峰"),
                ("雲より高い峰。翼ある魔物の巣。", "A peak above the clouds, home to winged monsters.", "Un pic au-dessus des nuages, repaire de monstres ailés.", "高于云端的山峰，是有翼魔物的巢穴。")),
 }

@@ -336,7 +336,8 @@ for (const file of mapFiles) {
     taken.set(cell, c.name);
   }
 
-  const xs = caves.map(c => c.x), ys = caves.map(c => c.y);
+  // A new map's camera starts on cell (0, 0): the background covers it with the same margin.
+  const xs = [0, ...caves.map(c => c.x)], ys = [0, ...caves.map(c => c.y)];
   const bounds = {
     x: Math.min(...xs) - MARGIN_X, y: Math.min(...ys) - MARGIN_Y, z: 0,
     sizeX: Math.max(...xs) - Math.min(...xs) + 1 + 2 * MARGIN_X,

@@ -9,5 +9,7 @@ public static class Screens
     public static void Install()
     {
         CardDetail.CardDetailScreens.Install();
+        Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
+        Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
     }
 }

@@ -42,7 +42,7 @@ public sealed class GameUI : IFrameOverlay
         KitLayouts.Register();
         Root.Context.WireShell();
         IInputSource source = new RaylibInputSource();
-        if (script.Count > 0) source = new ScriptedInputSource(source, script);
+        if (script.Count > 0) source = new ScriptedInputSource(source, script, host.Script);
         input = source;
         Started?.Invoke(this);
     }
@@ -90,7 +90,7 @@ public sealed class UIOptions
     /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
     public static readonly string[] DemoDialogs = { "settings", "chat", "creature" };
 
-    /// <summary>Scripted input played into the window: clicks, drags, wheel turns, keys and typed text.</summary>
+    /// <summary>Scripted input played into the window: clicks, drags, pinches, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
@@ -98,9 +98,12 @@ public sealed class UIOptions
         ("--ui-demo [effects|select:N|settings|chat|creature]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings, chat or creature runs the game and opens that window (creature: the party leader's detail)"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
+        ("--pinch FRAME:X:Y:D1:D2[:FRAMES]", "two fingers about a point, D1 pixels apart, moving to D2 apart over FRAMES frames (10), then lifted (repeatable)"),
         ("--wheel FRAME:AMOUNT[:X:Y]", "turn the wheel on a frame, optionally at a point (repeatable)"),
         ("--key FRAME:KEY", "press a key on a frame, by name: Enter, Backspace, Left, A ... (repeatable)"),
         ("--type FRAME:TEXT", "type text on a frame (repeatable)"),
+        ("--focus FRAME:on|off", "from a frame on, the window counts as focused or not (the game pauses in the background)"),
+        ("--wait FRAME:NODE[:MAXFRAMES]", "hold the script at a frame until a node of that name is on screen (900 frames at most, else exit 2); later steps, --screenshot-at and --frames move on with it"),
     };
 
     /// <summary>Takes the UI options out of the arguments; the rest is returned for the game's own options.</summary>

@@ -9,6 +9,9 @@ namespace Farhollow.Game.UI;
 /// </summary>
 public interface IUIRenderer
 {
+    /// <summary>Turns what is drawn next by the matrix (UI units, y upwards); none draws unturned. Renderers that cannot turn ignore it.</summary>
+    void SetRotation(Matrix3x2? rotation) { }
+
     /// <summary>Limits drawing to the rectangle; none draws everywhere.</summary>
     void SetClip(UIRectF? clip);
     void FillRect(UIRectF rect, Color color);

@@ -31,12 +31,18 @@ public sealed record InputSnapshot(
         return false;
     }
 
+    /// <summary>The fingers on the window this frame, in finger order (none with a mouse).</summary>
+    public IReadOnlyList<TouchPoint> touches { get; init; } = Array.Empty<TouchPoint>();
+
     /// <summary>Whether a shift key is held.</summary>
     public bool shift { get; init; }
 
     /// <summary>Whether a control (or command) key is held.</summary>
     public bool control { get; init; }
 }
+
+/// <summary>One finger on the window: its id, where it is (window pixels, y downwards), whether it came down or moved this frame.</summary>
+public readonly record struct TouchPoint(int id, Vector2 position, bool began, bool moved);
 
 /// <summary>Where a frame's input comes from.</summary>
 public interface IInputSource
@@ -47,6 +53,27 @@ public interface IInputSource
 /// <summary>The window's mouse, wheel and keyboard. The only place the UI layer asks raylib for input.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    private Dictionary<int, Vector2> lastTouches = new();
+
+    /// <summary>The touch screen's fingers; a desktop without one has none.</summary>
+    private IReadOnlyList<TouchPoint> ReadTouches()
+    {
+        var count = Raylib.GetTouchPointCount();
+        if (count == 0 && lastTouches.Count == 0) return Array.Empty<TouchPoint>();
+        var list = new List<TouchPoint>(count);
+        var now = new Dictionary<int, Vector2>();
+        for (var i = 0; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var at = Raylib.GetTouchPosition(i);
+            var began = !lastTouches.TryGetValue(id, out var before);
+            list.Add(new TouchPoint(id, at, began, !began && before != at));
+            now[id] = at;
+        }
+        lastTouches = now;
+        return list;
+    }
+
     private static readonly KeyboardKey[] RepeatingKeys =
         { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
 
@@ -67,6 +94,7 @@ public sealed class RaylibInputSource : IInputSource
         var position = new Vector2(Raylib.GetMouseX(), Raylib.GetMouseY());
         return new InputSnapshot(frame, position, pressed, released, held, Raylib.GetMouseWheelMove(), keys)
         {
+            touches = ReadTouches(),
             typed = typed.ToString(),
             shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)

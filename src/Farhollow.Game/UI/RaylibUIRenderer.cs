@@ -32,6 +32,22 @@ public sealed class RaylibUIRenderer : IUIRenderer, IMapRenderer
         }
     }
 
+    private bool turned;
+
+    public void SetRotation(Matrix3x2? rotation)
+    {
+        if (turned) Rlgl.PopMatrix();
+        turned = rotation != null;
+        if (rotation is not { } m) return;
+        // The same turn in window pixels (y downwards): by the opposite angle, about where the window's origin goes.
+        var height = ScreenHeight;
+        var moved = Vector2.Transform(new Vector2(0, height), m);
+        var angle = MathF.Atan2(m.M12, m.M11) * 180 / MathF.PI;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(moved.X, height - moved.Y, 0);
+        Rlgl.Rotatef(-angle, 0, 0, 1);
+    }
+
     public void FillRect(UIRectF rect, Color color) => Raylib.DrawRectangleRec(ToScreen(rect), color);
 
     public void DrawPicture(string contentPath, UIRectF rect, Color tint, NineSlice? border, bool preserveAspect)
@@ -91,5 +107,9 @@ public sealed class RaylibUIRenderer : IUIRenderer, IMapRenderer
     }
 
     /// <summary>Ends a clip left open by the last draw.</summary>
-    public void Finish() => SetClip(null);
+    public void Finish()
+    {
+        SetRotation(null);
+        SetClip(null);
+    }
 }

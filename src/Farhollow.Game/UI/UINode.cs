@@ -54,6 +54,10 @@ public sealed class UINode : IUIRect
     public Vector2 localPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; LayoutChanged(); } } }
     public Vector2 localScale { get => _localScale; set { if (_localScale != value) { _localScale = value; LayoutChanged(); } } }
 
+    /// <summary>A turn about the pivot in degrees, anticlockwise; the node's children turn with it.</summary>
+    public float rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; LayoutChanged(); } } }
+    private float _rotation;
+
     /// <summary>Opacity of the node and everything under it (multiplied down the tree).</summary>
     public float alpha { get; set; } = 1;
 
@@ -75,6 +79,8 @@ public sealed class UINode : IUIRect
     private long cachedLayout = -1;
     private UIRectF cachedLocalRect;
     private UITransform cachedWorld;
+    private Matrix3x2 cachedRotation = Matrix3x2.Identity, cachedUnrotation = Matrix3x2.Identity;
+    private bool cachedRotated;
 
     public bool destroyed { get; private set; }
     public bool exists => !destroyed;
@@ -170,6 +176,39 @@ public sealed class UINode : IUIRect
         }
     }
 
+    /// <summary>
+    /// The turns of this node and its ancestors, applied in the window after <see cref="WorldTransform"/>:
+    /// each about its node's pivot as the unturned layout places it (exact under uniform scales).
+    /// </summary>
+    public Matrix3x2 WorldRotation
+    {
+        get
+        {
+            Refresh();
+            return cachedRotation;
+        }
+    }
+
+    /// <summary>From the window back into the unturned layout: what hit tests use.</summary>
+    public Matrix3x2 WorldUnrotation
+    {
+        get
+        {
+            Refresh();
+            return cachedUnrotation;
+        }
+    }
+
+    /// <summary>Whether this node or an ancestor is turned.</summary>
+    public bool IsRotated
+    {
+        get
+        {
+            Refresh();
+            return cachedRotated;
+        }
+    }
+
     /// <summary>From this node's rectangle space to the window.</summary>
     public UITransform WorldTransform
     {
@@ -191,6 +230,17 @@ public sealed class UINode : IUIRect
         var own = new UITransform(1, 1, _localPosition.X, _localPosition.Y).Then(UITransform.ScaleAbout(pivotPoint, _localScale));
         cachedLocalRect = rect;
         cachedWorld = parent == null ? own : parent.WorldTransform.Then(own);
+        var turned = parent?.IsRotated ?? false;
+        var rotationMatrix = parent?.WorldRotation ?? Matrix3x2.Identity;
+        if (_rotation != 0)
+        {
+            var centre = cachedWorld.Apply(pivotPoint);
+            rotationMatrix = Matrix3x2.CreateRotation(_rotation * MathF.PI / 180, centre) * rotationMatrix;
+            turned = true;
+        }
+        cachedRotated = turned;
+        cachedRotation = rotationMatrix;
+        cachedUnrotation = turned && Matrix3x2.Invert(rotationMatrix, out var inverse) ? inverse : Matrix3x2.Identity;
         cachedLayout = LayoutVersion;
     }
 
@@ -387,7 +437,7 @@ public sealed class UINode : IUIRect
         var copy = new UINode(name, newParent ?? parent)
         {
             layer = layer, anchorMin = anchorMin, anchorMax = anchorMax, offsetMin = offsetMin, offsetMax = offsetMax,
-            pivot = pivot, localPosition = localPosition, localScale = localScale, alpha = alpha, clipChildren = clipChildren,
+            pivot = pivot, localPosition = localPosition, localScale = localScale, rotation = rotation, alpha = alpha, clipChildren = clipChildren,
         };
         copy.active = active;
         foreach (var c in components)

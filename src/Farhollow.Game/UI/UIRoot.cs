@@ -393,6 +393,7 @@ public sealed class UIRoot
     {
         UINode? lastClipOwner = null;
         UIRectF? clip = null;
+        var drawnTurned = false;
         foreach (var item in DrawItems())
         {
             var graphics = item.node.Components;
@@ -405,15 +406,22 @@ public sealed class UIRoot
                 clip = ClipOf(item.clipOwner);
             }
             renderer.SetClip(clip);
+            var turned = item.node.IsRotated;
+            if (turned || drawnTurned)
+            {
+                renderer.SetRotation(turned ? item.node.WorldRotation : null);
+                drawnTurned = turned;
+            }
             var transform = item.node.WorldTransform;
             var state = new UIDrawState(transform.Apply(item.node.LocalRect), transform, alpha);
             foreach (var c in graphics)
                 if (c.enabled) c.Draw(renderer, state);
         }
+        if (drawnTurned) renderer.SetRotation(null);
         renderer.SetClip(null);
     }
 
-    /// <summary>The nodes hit at a point in UI units, front-most first.</summary>
+    /// <summary>The nodes hit at a point in UI units, front-most first; a turned node is hit inside its turned rectangle.</summary>
     public List<UINode> HitTest(Vector2 point)
     {
         var found = new List<UINode>();
@@ -424,7 +432,9 @@ public sealed class UIRoot
             var takesHits = false;
             foreach (var c in item.node.Components)
                 if (c.enabled && c.raycastTarget) { takesHits = true; break; }
-            if (!takesHits || !item.node.WorldRect.Contains(point)) continue;
+            if (!takesHits) continue;
+            var local = item.node.IsRotated ? Vector2.Transform(point, item.node.WorldUnrotation) : point;
+            if (!item.node.WorldRect.Contains(local)) continue;
             if (item.clipOwner != null && ClipOf(item.clipOwner) is { } clip && !clip.Contains(point)) continue;
             found.Add(item.node);
         }

@@ -275,25 +275,32 @@ public class Model : ISerializer
     public async Task MasterLoadWithPool()
     {
         if (assetName == null || master != null) return;
-        IResourceMaster? found = null;
-        foreach (var pooled in PooLResourceMasters)
-        {
-            if (pooled.reference == assetName)
-            {
-                found = pooled;
-                break;
-            }
-        }
+        var found = Pooled(assetName);
         if (found == null)
         {
-            found = await MasterLoad();
-            if (found == null) return;
-            PooLResourceMasters.Add(found);
+            var loaded = await MasterLoad();
+            if (loaded == null) return;
+            // A load of the same key that overlapped this one may have pooled its master first:
+            // share that one and give this copy back, so the pool holds each key once.
+            found = Pooled(assetName);
+            if (found == null || ReferenceEquals(found, loaded))
+            {
+                found = loaded;
+                if (!PooLResourceMasters.Contains(found)) PooLResourceMasters.Add(found);
+            }
+            else loaded.DestroyAssets();
         }
         master = found;
         found.retainCounter += 1;
         if (!Settings.ProductionMode && found.retainCounter > 50)
             Util.DebugLog(string.Format("AfterCreate: {0} RetainCounter = {1} [{2}]", GetType().Name, found.retainCounter, MasterAssetName(found)));
+    }
+
+    private static IResourceMaster? Pooled(string key)
+    {
+        foreach (var pooled in PooLResourceMasters)
+            if (pooled.reference == key) return pooled;
+        return null;
     }
 
     /// <summary>Releases this object's hold on its master; the asset goes when nothing else holds it.</summary>

@@ -100,7 +100,7 @@ public sealed class MapSceneTests : IDisposable
         // Dragged left by 60 pixels, the view centre moves 0.6 units right.
         Assert.Equal(start.X + 0.6f, camera.position.X, 3);
         // Toward the map's left edge the camera stays put rather than leave the background.
-        ui.Pointer = new Vector2(600, 480);
+        ui.Pointer = new Vector2(1000, 480);
         ui.Frame(held: true);
         Assert.Equal(start.X + 0.6f, camera.position.X, 3);
         ui.Frame(release: true);

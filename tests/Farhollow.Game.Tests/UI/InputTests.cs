@@ -152,6 +152,45 @@ public class InputTests
         Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--click", "-1:1:1"));
     }
 
+    /// <summary>
+    /// A wait holds the script on its frame until its node shows: the click after it keeps its
+    /// distance from that moment, plays once, and a wait that runs out fails the run.
+    /// </summary>
+    [Fact]
+    public void A_wait_holds_the_script_until_its_node_is_on_screen()
+    {
+        var script = new[]
+        {
+            ScriptedInput.Parse("--wait", "2:Adventure/ChatDialog:50"),
+            ScriptedInput.Parse("--click", "4:270:630"),
+            ScriptedInput.Parse("--focus", "4:off"),
+        };
+        var timeline = new ScriptTimeline(script);
+        var source = new ScriptedInputSource(new IdleSource(), script, timeline);
+        var shown = false;
+        var clicks = new List<long>();
+        ScriptedFocus.Active = null;
+        for (long real = 0; real < 20; real++)
+        {
+            if (source.Read(real).pressed) clicks.Add(real);
+            shown = real >= 9;
+            timeline.Advance(real, name => shown && name == "Adventure/ChatDialog");
+        }
+        // Held on script frame 2 from real frame 2 until the node came at 9, then two frames on.
+        Assert.Equal(new long[] { 11 }, clicks);
+        Assert.Equal(false, ScriptedFocus.Active);
+        Assert.Null(timeline.Failure);
+        ScriptedFocus.Active = null;
+
+        var never = new ScriptTimeline(new[] { ScriptedInput.Parse("--wait", "0:Nothing:5") });
+        for (long real = 0; real < 5; real++) never.Advance(real, _ => false);
+        Assert.Contains("Nothing was not on screen within 5 frames", never.Failure);
+
+        Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--wait", "3:"));
+        Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--wait", "3:Node:0"));
+        Assert.Throws<ArgumentException>(() => ScriptedInput.Parse("--focus", "3:maybe"));
+    }
+
     private sealed class IdleSource : IInputSource
     {
         public InputSnapshot Read(long frame) => InputSnapshot.Idle(frame, new Vector2(5, 5));

@@ -64,11 +64,11 @@ public sealed class AdventureGateTests : PartyTestBase
             switch (part)
             {
                 case "development": CaveOneMaster.isDevelopment = true; break;
-                case "monster": Story(StoryBit.CreateMonster); break;
+                case "monster": Story(StoryBit.CreateMonster); JoinedMonster("Slime"); break;
                 case "building": Help(HelpBit.FirstBuilding); break;
                 case "recipe": Story(StoryBit.FoundRecipe); break;
                 case "partyedit": Help(HelpBit.AfterCreateRecipe); break;
-                case "levelup": Story(StoryBit.CollectMonster); break;
+                case "levelup": Story(StoryBit.CollectMonster); ReadyToLevel(); break;
                 case "job": Story(StoryBit.FirstJob); break;
                 case "needitem-none": NeedItem(); break;
                 case "nohero": PartyOne.Remove(PartyOne.BaseCharacter!); break;
@@ -80,6 +80,49 @@ public sealed class AdventureGateTests : PartyTestBase
             }
         var refused = Assert.IsType<GateResult.Refused>(Check());
         Assert.Equal((gate, key), (refused.gate, refused.key));
+    }
+
+    /// <summary>The leader has the experience of its next level.</summary>
+    private void ReadyToLevel()
+    {
+        var hero = PartyOne.BaseCharacter!;
+        hero.exp = hero.NextExp();
+    }
+
+    [Fact]
+    public void The_lodge_talk_holds_the_caves_only_once_a_monster_is_owned()
+    {
+        MakeHero();
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        Story(StoryBit.CreateMonster);
+        // Nothing caught yet: no monster could stand in a party, so the caves stay open.
+        Assert.IsType<GateResult.ChooseDuration>(Check());
+        JoinedMonster("Slime");
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((2, "CreateMonster"), (refused.gate, refused.key));
+        Help(HelpBit.MonsterInParty5);
+        Assert.IsType<GateResult.ChooseDuration>(Check());
+    }
+
+    [Fact]
+    public void The_level_up_talk_holds_the_caves_only_while_some_card_can_level_up()
+    {
+        MakeHero();
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        Story(StoryBit.CollectMonster);
+        // No card can level up: the talk could never play, so the caves stay open.
+        Assert.False(AdventureGates.SomeCardCanLevelUp(Data));
+        Assert.IsType<GateResult.ChooseDuration>(Check());
+
+        // A joined monster with the copies of its next level holds them until the talk is seen.
+        var monster = JoinedMonster("Slime");
+        monster.AddCard(monster.NextCount);
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((6, "LevelUPEdit"), (refused.gate, refused.key));
+        Help(HelpBit.LevelUp2);
+        Assert.IsType<GateResult.ChooseDuration>(Check());
     }
 
     [Fact]

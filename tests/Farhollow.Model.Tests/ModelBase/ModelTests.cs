@@ -349,3 +349,50 @@ public class ModelMasterFallbackTests
         Assert.True(Storage.SaveTypes.IsRegistered(typeof(SampleKind)));
     }
 }
+
+/// <summary>Loads of one master key that overlap in time: the pool keeps one copy and the later load gives its own back.</summary>
+[Collection("Save folder")]
+public class MasterPoolOverlapTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Overlapping_loads_of_one_key_share_one_pooled_master_and_release_the_spare(bool production)
+    {
+        using var folder = new DataFolder();
+        Settings.ProductionMode = production;
+        var pending = new List<TaskCompletionSource<IResourceMaster?>>();
+        var key = "";
+        Func<string, Task<IResourceMaster?>> loader = k =>
+        {
+            key = k;
+            var load = new TaskCompletionSource<IResourceMaster?>();
+            pending.Add(load);
+            return load.Task;
+        };
+        var first = new LoopModel { loader = loader };
+        var second = new LoopModel { loader = loader };
+        var a = first.SetMaster("Overlap");
+        var b = second.SetMaster("Overlap");
+        Assert.Equal(2, pending.Count);
+        var earlier = new TestMaster { reference = key };
+        var later = new TestMaster { reference = key };
+        pending[0].SetResult(earlier);
+        pending[1].SetResult(later);
+        await Task.WhenAll(a, b);
+
+        Assert.Single(Model.PooLResourceMasters, m => m.reference == key);
+        Assert.Same(earlier, first.Master);
+        Assert.Same(earlier, second.Master);
+        Assert.Equal(2, earlier.retainCounter);
+        Assert.Equal(1, later.released);
+        Assert.Equal(0, later.retainCounter);
+
+        // Both holds released: in production the one pooled master goes, once.
+        first.DestroyAssets();
+        second.DestroyAssets();
+        Assert.Equal(production ? 1 : 0, earlier.released);
+        Assert.Equal(production ? 0 : 1, Model.PooLResourceMasters.Count(m => m.reference == key));
+        Model.PooLResourceMasters.Clear();
+    }
+}

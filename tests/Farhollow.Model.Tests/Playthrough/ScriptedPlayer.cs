@@ -116,21 +116,25 @@ public sealed class ScriptedPlayer
         Offer(HelpBit.Job2, HelpBit.Job1);
     }
 
-    /// <summary>The cave dialog's gates, in its order; the first that fails names itself.</summary>
+    /// <summary>
+    /// The cave dialog's gates, in its order; the first that fails names itself. A needed item
+    /// the party does not carry is put on where the dialog offers it.
+    /// </summary>
     private string? Gate(Party party, Cave cave)
     {
-        if (cave.IsDevelopment) return "IsDevelopment";
-        if (Seen(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5)) return "CreateMonster";
-        if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return "CreateBuilding";
-        if (Seen(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return "CreateRecipe";
-        if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return "PartyEdit";
-        if (Seen(StoryBit.CollectMonster) && !Seen(HelpBit.LevelUp2)) return "LevelUPEdit";
-        if (Seen(StoryBit.FirstJob) && !Seen(HelpBit.Job6)) return "SelectJob";
-        if (!party.Creatures().Any(c => c is Character)) return "NotExistCharacter";
-        if (Data.HadCardsCount() > Data.CanHadMaxCardsCount()) return "MaxCards";
-        if (DataCenter.GetNetworkTime() == null) return "NotNetworkTime";
-        if (cave.IsMainStory(party.adventureHistory)) return party.BaseCharacter is { IsHero: true } ? null : "HeroOnly";
-        return Seen(HelpBit.Death) ? null : "GoNextAdventure";
+        for (var tries = 0; tries < 4; tries++)
+        {
+            switch (AdventureGates.Check(Data, party, cave, DataCenter.GetNetworkTime))
+            {
+                case GateResult.Refused refused: return refused.key;
+                case GateResult.OfferEquip offer:
+                    offer.creature.Equip(offer.position, offer.item, false);
+                    Milestone("needed item carried");
+                    continue;
+                default: return null;
+            }
+        }
+        return "IsEquipNeedItem";
     }
 
     // ---- One turn of the player ----
@@ -138,6 +142,14 @@ public sealed class ScriptedPlayer
     /// <summary>What the player does between two looks at the clock.</summary>
     public void Turn()
     {
+        if (Elapsed.TotalHours >= nextStatus)
+        {
+            nextStatus += 10;
+            Log.Add(Elapsed + " status: gold " + Data.gold + ", prayer " + Data.prayer + ", parties " + string.Join(" | ", Data.Parties.Select(p => string.Join("/", p.Creatures().Select(c => c.GetName() + c.Level))))
+                + ", buildings " + string.Join(" ", Data.buildings.Select(b => b.GetKind() + "" + b.level)) + ", wanted " + string.Join(" ", WantedMaterials(true).Select(Path.GetFileNameWithoutExtension))
+                + ", materials " + string.Join(" ", Data.GetCards<Material>().Select(m => Path.GetFileNameWithoutExtension(m.AssetName) + "x" + m.count))
+                + ", monsters " + string.Join(" ", Data.GetCards<Monster>().Select(m => m.MasterName + m.Level + "x" + m.count + (m.inParty ? "j" : ""))));
+        }
         foreach (var party in Data.Parties.ToList())
         {
             if (party.adventureHistory is not { } history) continue;
@@ -241,6 +253,9 @@ public sealed class ScriptedPlayer
 
     private static readonly string[] Recruits = { "Hero2", "Hero3", "Hero4", "Hero5" };
 
+    /// <summary>The recruiting list's heroes, made once while their price is not yet saved up.</summary>
+    private readonly Dictionary<string, Character> offered = new();
+
     /// <summary>The party house offers a hero a level; the first one not owned is recruited for prayer.</summary>
     private void Recruit(List<Building> buildings)
     {
@@ -249,9 +264,10 @@ public sealed class ScriptedPlayer
         for (var i = 0; i < Math.Min(house.level, Recruits.Length); i++)
         {
             if (Data.Characters.Any(c => c.MasterName == Recruits[i])) continue;
-            var hero = Run(Character.Create(Recruits[i]));
+            if (!offered.TryGetValue(Recruits[i], out var hero)) offered[Recruits[i]] = hero = Run(Character.Create(Recruits[i]));
             Offer(HelpBit.AddParty1);
             if (!Data.UsePrayer(hero.NeedPrayer)) return;
+            offered.Remove(Recruits[i]);
             Data.AddParty(hero);
             Milestone("recruited " + Recruits[i]);
             AdventureChannels.ShowHelpObserver.Publish(true);
@@ -280,6 +296,8 @@ public sealed class ScriptedPlayer
     }
 
     private readonly Dictionary<string, int> crafted = new();
+
+    private double nextStatus;
 
     /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
     private readonly Dictionary<string, int> losses = new();
@@ -343,23 +361,45 @@ public sealed class ScriptedPlayer
         PartyScreen();
     }
 
+    /// <summary>
+    /// The three strongest joined monsters stand with the leader. The leader's fall ends a run:
+    /// once three monsters stand with it, the two sturdiest hold the front and the leader goes
+    /// to the back row.
+    /// </summary>
     private void Formation(Party party)
     {
-        var slots = new[] { Party.Position.Vanguard2, Party.Position.Rearguard1, Party.Position.Rearguard2 };
-        var candidates = party.NotPartyCreatures().OfType<Monster>().ToList();
-        foreach (var slot in slots)
+        if (party.BaseCharacter is not { } leader) return;
+        var pool = party.Creatures().OfType<Monster>().Concat(party.NotPartyCreatures().OfType<Monster>()).Distinct().ToList();
+        var chosen = pool.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).Take(3).ToList();
+        var wanted = new List<(Party.Position slot, Creature who)>();
+        if (chosen.Count < 3)
         {
-            var current = SlotCreature(party, slot);
-            var best = candidates.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).FirstOrDefault();
-            if (best == null) break;
-            if (current != null && current.Level >= best.Level) continue;
-            CreatureDialog(best);
-            if (slot == Party.Position.Vanguard2) Offer(HelpBit.MonsterInParty4, HelpBit.MonsterInParty3);
-            party.Add(slot, best);
-            candidates.Remove(best);
-            if (current is Monster freed) candidates.Add(freed);
-            Offer(HelpBit.MonsterInParty5, HelpBit.MonsterInParty4);
-            Milestone("monster in a party");
+            wanted.Add((Party.Position.Vanguard1, leader));
+            wanted.AddRange(chosen.Select((m, i) => (new[] { Party.Position.Vanguard2, Party.Position.Rearguard1 }[i], (Creature)m)));
+        }
+        else
+        {
+            var front = chosen.OrderByDescending(m => m.HP).ThenByDescending(m => m.Defense).Take(2).ToList();
+            wanted.Add((Party.Position.Vanguard1, front[0]));
+            wanted.Add((Party.Position.Vanguard2, front[1]));
+            wanted.Add((Party.Position.Rearguard1, chosen.Except(front).First()));
+            wanted.Add((Party.Position.Rearguard2, leader));
+        }
+        foreach (var (slot, who) in wanted)
+        {
+            if (SlotCreature(party, slot) == who) continue;
+            if (who is Monster monster && party.Creatures().All(c => c != monster))
+            {
+                CreatureDialog(monster);
+                Offer(HelpBit.MonsterInParty4, HelpBit.MonsterInParty3);
+            }
+            party.Add(slot, who);
+            if (who is Monster)
+            {
+                Offer(HelpBit.MonsterInParty5, HelpBit.MonsterInParty4);
+                Milestone("monster in a party");
+            }
+            else if (slot != Party.Position.Vanguard1) Milestone("leader in the back row");
         }
     }
 
@@ -458,7 +498,10 @@ public sealed class ScriptedPlayer
             // Looking for a material the village needs: a cleared cave where it is found.
             var wanted = WantedMaterials();
             // Every other run: the rest go where the party grows fastest.
-            var search = Runs % 2 == 1 ? null : cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0 && c.master!.materialMasters.Any(m => m.Key != null && wanted.Contains(m.Key))).OrderByDescending(c => c.Level).FirstOrDefault();
+            // The most pressing material first (the lodge's, the workshop's, the other buildings',
+            // then the recipes'), in the hardest safe cave that gives it.
+            var safeForSearch = cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0).OrderByDescending(c => c.Level).ToList();
+            var search = Runs % 2 == 1 ? null : wanted.Select(w => safeForSearch.FirstOrDefault(c => c.master!.materialMasters.Any(m => m.Key == w))).FirstOrDefault(c => c != null);
             if (search != null)
             {
                 Offer(HelpBit.SearchMaterial);
@@ -511,10 +554,10 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Materials short for the next level of the workshop or the lodge.</summary>
-    private HashSet<string> WantedMaterials(bool buildingsOnly = false)
+    private List<string> WantedMaterials(bool buildingsOnly = false)
     {
-        var wanted = new HashSet<string>();
-        foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft })
+        var wanted = new List<string>();
+        foreach (var kind in new[] { Building.Kind.MonsterShop, Building.Kind.Craft, Building.Kind.Mine, Building.Kind.Temple, Building.Kind.Party })
         {
             var condition = Data.GetBuilding(kind)?.CurrentLevelUPCondition();
             if (condition == null) continue;
@@ -563,7 +606,7 @@ public sealed class ScriptedPlayer
         if (Data.Maps.Count < 2) missing.Add("map 2");
         foreach (var map in Data.Maps)
             foreach (var cave in map.Caves())
-                if (!cave.IsClear) missing.Add("cave " + cave.masterName);
+                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName);
         missing.AddRange(AllJobs.Where(j => !SelectedJobs.Contains(j)).Select(j => "job " + j));
         missing.AddRange(AllRecipes.Where(r => !MadeRecipes.Contains(r)).Select(r => "recipe " + r));
         foreach (var bit in Enum.GetValues<HelpBit>())

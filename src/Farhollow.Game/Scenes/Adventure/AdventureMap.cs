@@ -20,6 +20,9 @@ public sealed class AdventureMap : UIComponent
     public bool isShowCaveMaterialsCard = true;
     private int loadVersion;
 
+    /// <summary>The shown map's name, when the scene has one.</summary>
+    public Text? titleText;
+
     /// <summary>The scene's buttons, when the scene has them.</summary>
     public MapButtons? buttons;
 
@@ -70,8 +73,11 @@ public sealed class AdventureMap : UIComponent
         var home = party?.LastAdventurePosition(map) ?? map.LastAdenturePotision;
         var point = controller.buildingMapController.tilemapAccessor.MapPointToWorld(home);
         view.camera.GotoHome(new Vector2(point.X, point.Y));
+        titleText?.SetPlainText(map.GetName() ?? "");
         previous?.Release();
         currentMap = map;
+        // The live chat room stays open only for the map shown.
+        ChatDialog.DestroyChat(map);
         PlayerStatus.PlayBGM(map, false);
         CaveRender();
         AfterLoadMap();
@@ -117,7 +123,14 @@ public sealed class AdventureMap : UIComponent
             Common.PartialFade.Show(first.tapButton.node, first.TapButton);
         });
         if (currentMap.masterName == "2" && !data.IsShowHelp(HelpBit.SecondMap)) Help.Show(HelpBit.SecondMap);
-        else if (data.Parties.Count > 1) Help.Show(HelpBit.AddParty2, () => AdventureHooks.ShowPartyList?.Invoke());
+        else if (data.Parties.Count > 1)
+            Help.Show(HelpBit.AddParty2, () =>
+            {
+                // The spotlight on the party-list button, whose tap opens the list.
+                var button = buttons?.partySwitchButton.node;
+                if (button is { destroyed: false } && button.activeInHierarchy && AdventureHooks.ShowPartyList is { } show) Common.PartialFade.Show(button, show);
+                else AdventureHooks.ShowPartyList?.Invoke();
+            });
         if (isShowCaveMaterialsCard && PlayerStatus.searchMaterial != null)
         {
             Help.Show(HelpBit.SearchMaterial);

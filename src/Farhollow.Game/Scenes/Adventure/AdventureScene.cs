@@ -1,20 +1,21 @@
 using Farhollow.Game.Scenes.Common;
+using System.Numerics;
 using Farhollow.Game.UI;
 using Raylib_cs;
+using Image = Farhollow.Game.UI.Image;
 
 namespace Farhollow.Game.Scenes.Adventure;
 
 /// <summary>
-/// The map scene: the current party's map with its cave markers (<see cref="AdventureMap"/>), the
-/// map's name and the party's leader.
+/// The map scene: the current party's map with its cave markers (<see cref="AdventureMap"/>), its
+/// buttons, and the header and footer.
 /// </summary>
 public sealed class AdventureScene : Scene
 {
     public const string SceneName = "AdventureScene";
 
-    public Text mapText = null!;
-    public Text leaderText = null!;
     public AdventureMap map = null!;
+    public Text titleText = null!;
     public HeaderPanel header = null!;
     public FooterPanel footer = null!;
 
@@ -25,22 +26,15 @@ public sealed class AdventureScene : Scene
         SceneLayout.Picture(panel, "Background", "Pictures/Maps/Background.png");
         scene.map = AdventureMap.Build(panel);
         scene.map.buttons = MapButtons.Build(panel, scene.map);
-        scene.mapText = SceneLayout.Line(panel, "MapName", "", 300, 60, 34, new Color(233, 222, 175, 255));
-        scene.leaderText = SceneLayout.Line(panel, "LeaderName", "", 260, 40, 24);
+        // The shown map's name on a small plate under the header.
+        var plate = new UINode("TitlePlate", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -64 - 26), new Vector2(320, 40));
+        plate.AddComponent(new Image { color = new Color(20, 30, 24, 170), raycast = false });
+        scene.titleText = new UINode("TitleText", plate).Stretch(8, 0, 8, 0)
+            .AddComponent(new Text { fontSize = 24, alignment = TextAnchor.MiddleCenter, color = new Color(233, 222, 175, 255), wrap = false });
+        scene.titleText.raycast = false;
+        scene.map.titleText = scene.titleText;
         scene.header = HeaderPanel.Build(panel);
         scene.footer = FooterPanel.Build(panel);
         return canvas;
-    }
-
-    protected override void OnEnter() => Render();
-
-    // The names arrive with their masters, which may still be loading on the first frames.
-    public override void Update() => Render();
-
-    public void Render()
-    {
-        var party = Context.Data == null ? null : FooterPanel.SafeParty();
-        mapText.SetPlainText(party?.CurrentMap?.GetName() ?? "");
-        leaderText.SetPlainText(party?.BaseCharacter?.GetName() ?? "");
     }
 }

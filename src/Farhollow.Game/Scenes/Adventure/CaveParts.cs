@@ -26,7 +26,7 @@ public sealed class CaveLight : UIComponent
 /// </summary>
 public sealed class CaveParts : UIComponent
 {
-    public Text nameText = null!;
+    public Text nameText = null!, nameShadow = null!;
     public UINode starPanel = null!;
     public Image star1Image = null!, star2Image = null!, star3Image = null!;
     public Image actionImage = null!;
@@ -85,6 +85,10 @@ public sealed class CaveParts : UIComponent
         parts.star3Image = Star(2);
         parts.actionImage = new UINode("ActionImage", node).Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(44, 44))
             .AddComponent(new Image { sprite = adventureSprite, raycast = false, preserveAspect = true });
+        // A dark copy just below and right of the name keeps it readable on snow and sand.
+        var shadow = new UINode("NameShadow", node).Place(new Vector2(0.5f, 0), new Vector2(2, -18), new Vector2(240, 34));
+        parts.nameShadow = shadow.AddComponent(new Text { fontSize = 22, alignment = TextAnchor.MiddleCenter, color = new Color(20, 24, 18, 220), wrap = false });
+        parts.nameShadow.raycast = false;
         var name = new UINode("NameText", node).Place(new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(240, 34));
         parts.nameText = name.AddComponent(new Text { fontSize = 22, alignment = TextAnchor.MiddleCenter, color = new Color(255, 246, 220, 255), wrap = false });
         parts.nameText.raycast = false;
@@ -114,7 +118,9 @@ public sealed class CaveParts : UIComponent
         starPanel.SetActive(false);
         IsLight = cave.IsLight;
         if (!CaveMarkerRules.IsVisible(cave, map.Caves())) return;
-        nameText.SetPlainText(cave.IsHidden ? "" : cave.GetName() ?? "");
+        var name = cave.IsHidden ? "" : cave.GetName() ?? "";
+        nameText.SetPlainText(name);
+        nameShadow.SetPlainText(name);
         node.SetActive(true);
         if (CaveMarkerRules.Stars(cave) is { } stars)
         {
@@ -180,6 +186,7 @@ public sealed class CaveParts : UIComponent
         {
             tiles[i].anchorMin = tiles[i].anchorMax = new Vector2(0.5f, 0.5f);
             tiles[i].anchoredPosition = placements[i].position;
+            tiles[i].rotation = placements[i].rotation;
         }
         var scale = tiles.Count == 0 ? 1 : SimpleCircleLayout.ContainerScale(tiles.Count) * RingScale;
         gotCardList.localScale = new Vector2(scale, scale);

@@ -94,18 +94,19 @@ public sealed class MapView : Graphic, IDragHandler, IWheelHandler, IPointerHand
         var loaded = DataCenter.loaded;
         var dt = root.Clock.deltaTime;
         var pointer = ToWindow(root.PointerPosition, size);
+        var touches = Touches(root.Input.touches);
         if (dragBegan && dragOrigin is { } origin)
         {
             // The press the drag started from, then the move to where the pointer is now.
-            camera.Update(dt, new CameraInput { pointer = ToWindow(origin, size), pressed = true, held = true, loaded = loaded, wheel = wheel });
-            camera.Update(0, new CameraInput { pointer = pointer, held = true, loaded = loaded });
+            camera.Update(dt, new CameraInput { pointer = ToWindow(origin, size), pressed = true, held = true, loaded = loaded, wheel = wheel, touches = touches });
+            camera.Update(0, new CameraInput { pointer = pointer, held = true, loaded = loaded, touches = touches });
         }
         else if (dragging && !dragEnded)
-            camera.Update(dt, new CameraInput { pointer = pointer, held = true, loaded = loaded, wheel = wheel });
+            camera.Update(dt, new CameraInput { pointer = pointer, held = true, loaded = loaded, wheel = wheel, touches = touches });
         else if (dragEnded)
-            camera.Update(dt, new CameraInput { pointer = pointer, released = true, loaded = loaded, wheel = wheel });
+            camera.Update(dt, new CameraInput { pointer = pointer, released = true, loaded = loaded, wheel = wheel, touches = touches });
         else
-            camera.Update(dt, new CameraInput { pointer = pointer, loaded = loaded, wheel = wheel });
+            camera.Update(dt, new CameraInput { pointer = pointer, loaded = loaded, wheel = wheel, touches = touches });
         if (dragEnded)
         {
             dragging = false;
@@ -116,6 +117,16 @@ public sealed class MapView : Graphic, IDragHandler, IWheelHandler, IPointerHand
         wheel = 0;
         foreach (var (marker, world) in markerPoints)
             if (!marker.destroyed) Place(marker, world);
+    }
+
+    /// <summary>The frame's fingers as the camera reads them.</summary>
+    private static IReadOnlyList<CameraTouch>? Touches(IReadOnlyList<TouchPoint> touches)
+    {
+        if (touches.Count == 0) return null;
+        var list = new CameraTouch[touches.Count];
+        for (var i = 0; i < touches.Count; i++)
+            list[i] = new CameraTouch(touches[i].position, touches[i].began ? TouchPhase.Began : touches[i].moved ? TouchPhase.Moved : TouchPhase.Stationary);
+        return list;
     }
 
     private static Vector2 ToWindow(Vector2 ui, Vector2 size) => new(ui.X, size.Y - ui.Y);

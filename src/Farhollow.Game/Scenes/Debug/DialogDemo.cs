@@ -57,6 +57,7 @@ public static class DialogDemo
         {
             foreach (var dialog in ui.Root.Context.Dialogs.Stack.ToList())
             {
+                if (dialog is ChatDialog chat && chat.IsShown) TraceChatRows(ui, chat);
                 if (!dialog.IsShown || !reported.Add(dialog)) continue;
                 Report(ui, dialog);
             }
@@ -76,7 +77,7 @@ public static class DialogDemo
         UIDemo.Trace("shown " + dialog.node.name + " at frame " + ui.Root.Input.frame);
         foreach (var text in Texts(dialog.node))
         {
-            var codepoints = TextLayout.Codepoints(text.text).Where(cp => cp != ' ').ToList();
+            var codepoints = TextLayout.Codepoints(text.text).Where(cp => cp > ' ').ToList();
             if (codepoints.Count == 0) continue;
             var missing = codepoints.Count(cp => !ui.Fonts.HasGlyph(cp));
             UIDemo.Trace("text " + Path(text.node, dialog.node) + " " + Rect(text.node, ui.Root) + " missing " + missing);
@@ -92,6 +93,19 @@ public static class DialogDemo
     }
 
     private static readonly HashSet<string> tracedButtons = new();
+    private static readonly HashSet<string> tracedRows = new();
+
+    /// <summary>Each chat message once it is drawn in a row: its text, where, and the glyphs the fonts lack.</summary>
+    private static void TraceChatRows(GameUI ui, ChatDialog dialog)
+    {
+        foreach (var row in All<ChatMessageCellView>(dialog.node).Where(r => r.node.activeInHierarchy && r.renderMessage != null))
+        {
+            var text = row.messageText.text;
+            if (string.IsNullOrEmpty(text) || !tracedRows.Add(text)) continue;
+            var missing = TextLayout.Codepoints(text).Count(cp => cp > ' ' && !ui.Fonts.HasGlyph(cp));
+            UIDemo.Trace("chat row " + Rect(row.messageText.node, ui.Root) + " missing " + missing + " at frame " + ui.Root.Input.frame + ": " + text);
+        }
+    }
 
     private static void TraceButtons(GameUI ui, SettingsDialog dialog)
     {

@@ -27,11 +27,14 @@ public static class AdventureGates
         bool Seen(HelpBit bit) => data.IsShowHelp(bit);
         bool Story(StoryBit bit) => data.IsShowStory(bit);
         if (cave.IsDevelopment) return new GateResult.Refused(1, "IsDevelopment", null);
-        if (Story(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5)) return new GateResult.Refused(2, "CreateMonster", null);
+        // The lodge's talk waits for a monster in a party; with none owned it would wait for ever.
+        if (Story(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5) && data.GetCards<Monster>().Count > 0) return new GateResult.Refused(2, "CreateMonster", null);
         if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return new GateResult.Refused(3, "CreateBuilding", null);
         if (Story(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return new GateResult.Refused(4, "CreateRecipe", null);
         if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return new GateResult.Refused(5, "PartyEdit", null);
-        if (Story(StoryBit.CollectMonster) && !Seen(HelpBit.LevelUp2)) return new GateResult.Refused(6, "LevelUPEdit", null);
+        // The level-up talk plays at a card that can level up; while none can, it could never
+        // play, and holding the caves shut for it would lock the game (no run, no experience, no copies).
+        if (Story(StoryBit.CollectMonster) && !Seen(HelpBit.LevelUp2) && SomeCardCanLevelUp(data)) return new GateResult.Refused(6, "LevelUPEdit", null);
         if (Story(StoryBit.FirstJob) && !Seen(HelpBit.Job6)) return new GateResult.Refused(7, "SelectJob", null);
         var fighters = party.Creatures();
         if (cave.needItem is { } need && !fighters.Any(c => c.Equips().Any(e => IsOf(e, need))))
@@ -47,6 +50,10 @@ public static class AdventureGates
             return party.BaseCharacter is { IsHero: true } ? new GateResult.StartStory(start) : new GateResult.Refused(12, "HeroOnly", null);
         return Seen(HelpBit.Death) ? new GateResult.ChooseDuration(start) : new GateResult.Refused(13, "GoNextAdventure", null);
     }
+
+    /// <summary>An owned hero or a joined monster has what its next level needs (the gold aside).</summary>
+    public static bool SomeCardCanLevelUp(GameData data) =>
+        data.GetCards<Character>().Any(c => c.CanLevelUp()) || data.GetCards<Monster>().Any(m => m.inParty && m.CanLevelUp());
 
     private static bool IsOf(Card card, ItemMaster need) =>
         card is Item && card.Master is { } m && (ReferenceEquals(m, need) || m.GetMasterName() == need.GetMasterName());

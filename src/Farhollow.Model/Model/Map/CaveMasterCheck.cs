@@ -181,7 +181,8 @@ public sealed partial class CaveMaster
         if (traps.Any(t => !t.IsSet)) return "のトラップ設定が不正です。";
         if (materialMasters.Any(m => !m.IsSet)) return "の素材設定が不正です。";
         if (materialMasters.Count == 0) return "の素材設定が設定されていません。";
-        if (!cardRecipeMaster.IsSet && !jobMaster.IsSet && !clearMapMaster.IsSet && !NoRewardCaves.Contains(AssetName))
+        // A cave still being built refuses every start, so it has no reward yet.
+        if (!cardRecipeMaster.IsSet && !jobMaster.IsSet && !clearMapMaster.IsSet && !NoRewardCaves.Contains(AssetName) && !isDevelopment)
             return "[" + AssetName + "]のクリアー報酬が設定されていません。";
         foreach (var material in MaterialMasters)
         {

@@ -5,6 +5,8 @@ using Raylib_cs;
 /// with the model, the game's clock served by a local time server: sort, names, one sale and a
 /// bulk sale; then the leader's detail: a weapon put on, a skill learned and the job changed.
 /// </summary>
+// The save is written in this process with the game's process-wide services: never beside another such test.
+[Collection("UI layer")]
 public sealed class CardWalkTests
 {
     private static readonly string[] Weapons =

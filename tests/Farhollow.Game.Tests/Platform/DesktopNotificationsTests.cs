@@ -1,6 +1,9 @@
 using Farhollow.Game.Platform;
 
 /// <summary>One private session bus for the class; each test brings its own notification server.</summary>
+// The notices' texts are the process-wide system texts, which a loaded game fills in: never beside
+// a test that loads one, and with the plain keys pinned for each test.
+[Collection("UI layer")]
 public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusFixture>, IDisposable
 {
     private readonly PrivateSessionBus bus;
@@ -12,9 +15,11 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
     private readonly string icon;
     private FakeNotificationServer? server;
     private DesktopNotifications? service;
+    private readonly Func<string, object[], string> systemText = LocalNotificationHandle.SystemText;
 
     public DesktopNotificationsTests(PrivateSessionBusFixture fixture)
     {
+        LocalNotificationHandle.SystemText = (key, args) => key.ReplaceArg(args);
         bus = fixture.Bus;
         timers = new ClockTimers(clock);
         icon = Path.Combine(bus.Folder, "Notification.png");
@@ -26,6 +31,7 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
         service?.Dispose();
         server?.Dispose();
         if (dispatcher != null) MainThreadDispatcher.Uninstall(dispatcher);
+        LocalNotificationHandle.SystemText = systemText;
     }
 
     /// <summary>The service under test, on a main thread of its own: the test method's thread.</summary>

@@ -118,7 +118,7 @@ MONSTER_KINDS = {
     "Wyvern": ([], [], ["Ring", "Amulet"]),
 }
 HERO_KINDS = {
-    "Hero": (["Sword", "Dagger"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
+    "Hero": (["Sword", "Dagger", "Spear"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
     "Hero2": (["Bow", "Dagger"], ["Clothes"], ["Boots", "Gloves"]),
     "Hero3": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
     "Hero4": (["Cane", "Staff"], ["Clothes"], ["Hat", "Ring", "Amulet"]),
@@ -159,11 +159,11 @@ def write_monsters():
 # master's level against 10 x level^2), so each level is worth more than a monster's. Each hero
 # keeps its own shape (growth per level, by stat) on the first level's block.
 HERO_GROWTH = {
-    "Hero": {"HP": 24, "MP": 3, "Attack": 5, "Defense": 4, "Agility": 2, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 3},
-    "Hero2": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 3, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
-    "Hero3": {"HP": 26, "MP": 2, "Attack": 6, "Defense": 5, "Agility": 1, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
-    "Hero4": {"HP": 18, "MP": 5, "Attack": 2, "Defense": 3, "Agility": 2, "Dexterity": 2, "Intelligence": 3, "MagicPower": 5, "MentalPower": 4},
-    "Hero5": {"HP": 20, "MP": 3, "Attack": 5, "Defense": 3, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero": {"HP": 32, "MP": 3, "Attack": 7, "Defense": 5, "Agility": 3, "Dexterity": 2, "Intelligence": 1, "MagicPower": 2, "MentalPower": 3},
+    "Hero2": {"HP": 26, "MP": 3, "Attack": 7, "Defense": 4, "Agility": 4, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero3": {"HP": 34, "MP": 2, "Attack": 8, "Defense": 6, "Agility": 2, "Dexterity": 1, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
+    "Hero4": {"HP": 24, "MP": 5, "Attack": 3, "Defense": 4, "Agility": 3, "Dexterity": 2, "Intelligence": 3, "MagicPower": 7, "MentalPower": 4},
+    "Hero5": {"HP": 26, "MP": 3, "Attack": 7, "Defense": 4, "Agility": 5, "Dexterity": 3, "Intelligence": 1, "MagicPower": 1, "MentalPower": 2},
 }
 # Heroes come slowly: the village's prayer of a few days recruits the next one.
 HERO_PRAYER = {"Hero2": 300, "Hero3": 500, "Hero4": 700, "Hero5": 900}
@@ -220,7 +220,7 @@ NEW_CAVES = {
     "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
     "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
     "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
-    "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["MazeFog"], "Normal", ("mountains", "#c0c8e0"), []),
+    "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["Quicksand", "ManaDrain"], "Normal", ("mountains", "#c0c8e0"), []),
     # The sealed vault past the dragon's hall, entered only with the old key.
     "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["MazeFog", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
 }
@@ -415,6 +415,19 @@ def tune():
         d["trapEncounterLevel"] = 1
         d["chestEncounterLevel"] = 12
         save("Cave/1/%s.asset" % name, d)
+    # The hydra of the volcano waits at its heart; on the way the wyverns and werewolves come.
+    d = load("Cave/2/Cave15.asset")
+    d["frontMonsterMasters"] = [key(mon("Wyvern")), key(mon("Werewolf"))]
+    # Its heart is kept by a wyvern; the hydra itself guards the sealed vault.
+    d["bossFrontMonsterMasters"] = [key(mon("Wyvern"))]
+    # Fog does not lie in the volcano's hot air.
+    d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
+    save("Cave/2/Cave15.asset", d)
+    # The dragon keeps its hall alone with an imp at its back; the fog stays outside.
+    d = load("Cave/2/Cave16.asset")
+    d["bossBackMonsterMasters"] = [key(mon("Imp"))]
+    d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
+    save("Cave/2/Cave16.asset", d)
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")
     save("Cave/2/Cave24.asset", d)
@@ -492,6 +505,25 @@ def write_ladders():
         save("Building/%s.asset" % name, d)
 
 
+# The second map's beasts came with the gear of far higher levels; they carry gear of their own
+# level now, so their blows and hides match the caves they live in.
+MONSTER_OUTFITS = {
+    "Minotaur": {"weaponMaster": "Weapon/7/Halberd.asset", "armorMaster": "Armor/8/ChainMail.asset"},
+    "Dragon": {"armorMaster": "Armor/10/LamellarArmor.asset"},
+    # The hydra regrows by its nature; it no longer also casts the regrowing spell.
+    "Hydra": {"skill3Master": None},
+}
+
+
+def write_outfits():
+    for name, outfit in MONSTER_OUTFITS.items():
+        rel = mon(name)
+        d = load(rel)
+        for field, master in outfit.items():
+            d[field] = key(master) if master else None
+        save(rel, d)
+
+
 # ---- Places on the maps (the map screen) ----
 # A new map's camera starts on cell (0, 0), so each map's first cave sits beside it. A dark cave
 # shows once a cleared cave lies within 5 cells (Manhattan), so every cave is within 5 cells of
@@ -552,6 +584,7 @@ tune()
 write_caves()
 write_ladders()
 write_lodge()
+write_outfits()
 write_places()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)

@@ -20,7 +20,7 @@ public sealed class PlaythroughTests : IDisposable
     public PlaythroughTests(ITestOutputHelper output)
     {
         this.output = output;
-        ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
+        ResourceMaster.Store = NewStore();
     }
 
     public void Dispose()
@@ -28,6 +28,8 @@ public sealed class PlaythroughTests : IDisposable
         ResourceMaster.Store = oldStore;
         scope.Dispose();
     }
+
+    public static IAssetStore NewStore() => new SettledAssetStore(new FolderAssetStore(ContentPaths.Root));
 
     public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done)
     {
@@ -65,18 +67,24 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// What the seeded run reaches within the bound today: the first map but its last cave (Cave10),
-    /// the second map, eight of the fourteen jobs, two recruited heroes. It stalls at Cave10
-    /// (level 15) from about 180 h: see NOTES.md, Known gaps.
+    /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
+    /// the second map but its last two caves (the dragon's hall, Cave16, and the sealed vault,
+    /// Cave24), thirteen of the fourteen jobs (not Ninja, the dragon's hall's), two recruited
+    /// heroes. It stalls at Cave16 (level 18): see NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
-        { "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9" };
+    {
+        "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
+        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15",
+    };
 
     public static readonly string[] JobsWithinBound =
-        { "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Wizard" };
+    {
+        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Paladin", "3/Sage",
+    };
 
     [Fact]
-    public void A_new_game_plays_through_the_first_map_within_the_bound_and_the_same_seed_plays_the_same()
+    public void A_new_game_plays_through_the_first_map_into_the_second_within_the_bound_and_the_same_seed_plays_the_same()
     {
         // FARHOLLOW_PLAYTHROUGH_HOURS plays longer, to see where a content change leads.
         var hours = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_HOURS"), out var h) && h > 0 ? TimeSpan.FromHours(h) : GameTimeBound;
@@ -100,11 +108,13 @@ public sealed class PlaythroughTests : IDisposable
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));
 
         // The same seed plays the same game: a second run's first day matches the first run's.
-        var firstDay = player.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList();
+        var firstDay = player.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList();
         scope.Dispose();
         using var again = new SavedGameScope();
+        // A fresh store too: masters the first game still holds start the second as new.
+        ResourceMaster.Store = NewStore();
         var replay = Play(again, seed, TimeSpan.FromHours(24), _ => false);
-        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at <= TimeSpan.FromHours(24)).ToList());
+        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList());
     }
 
     /// <summary>

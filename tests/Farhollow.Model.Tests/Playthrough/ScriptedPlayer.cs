@@ -36,6 +36,9 @@ public sealed class ScriptedPlayer
     private readonly HashSet<string> clearedCaves = new();
     public readonly List<string> Log = new();
     public int Runs, Deaths, Battles;
+
+    /// <summary>Adventure steps of the settled runs.</summary>
+    public long Steps;
     public string? FirstDeathCave;
 
     public ScriptedPlayer(SavedGameScope scope, ClosingTalk talk, GameData data)
@@ -178,6 +181,7 @@ public sealed class ScriptedPlayer
         var cave = party.adventureCave!;
         var story = cave.IsMainStory(history);
         Battles += history.Actions.Count(a => a.kind is AdventureAction.Kind.Battle or AdventureAction.Kind.Boss);
+        Steps += history.adventureTime;
         if (Battles > 0)
         {
             Offer(HelpBit.Battle);
@@ -186,13 +190,28 @@ public sealed class ScriptedPlayer
         }
         var cards = Run(AdventureRules.CreateRewardCards(history));
         var stars = AdventureRules.RewardStarLevel(party);
+        if (story && history.isLostRoad) training.Add(party);
+        if (story && history.isLostRoad) Log.Add(Elapsed + " lost the way in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind)));
         if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
         {
             Offer(HelpBit.Death);
             Deaths++;
+            foreach (var b in history.Actions.Select(a => a.battleHistory).Where(b => b != null && b.result != BattleData.Status.Win))
+            {
+                var mk = b!.monsters.Select(m => m.primaryKey).ToHashSet();
+                string Sum(Func<BattleAction, bool> f) => b.battleActions.Where(f).Sum(a => a.value).ToString();
+                Log.Add("  battle not won: " + b.result + " turns " + b.totalTurn + " party->mon dmg " + Sum(a => a.kind == BattleAction.Kind.Damage && mk.Contains(a.creaturePrimaryKey))
+                    + " mon->party dmg " + Sum(a => a.kind == BattleAction.Kind.Damage && !mk.Contains(a.creaturePrimaryKey))
+                    + " heal mon " + Sum(a => a.kind == BattleAction.Kind.HealHP && mk.Contains(a.creaturePrimaryKey)) + " heal party " + Sum(a => a.kind == BattleAction.Kind.HealHP && !mk.Contains(a.creaturePrimaryKey))
+                    + " avoid " + b.battleActions.Count(a => a.kind == BattleAction.Kind.Avoid) + " nottarget " + b.battleActions.Count(a => a.kind == BattleAction.Kind.NotTarget) + " notaction " + b.battleActions.Count(a => a.kind == BattleAction.Kind.NotAciton)
+                    + " begin " + b.battleActions.Count(a => a.kind == BattleAction.Kind.BeginAction) + " revive " + b.battleActions.Count(a => a.kind == BattleAction.Kind.Revive)
+                    + " party " + string.Join("+", b.adventureParty!.Creatures().Select(c => c.creature?.GetName() + c.level + "/" + c.hp + "/" + c.maxHp))
+                    + " mons " + string.Join("+", b.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.hp + "/" + m.maxHp)));
+            }
             Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
             FirstDeathCave ??= cave.masterName;
             if (!story) losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
+            else training.Add(party);
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
@@ -235,6 +254,8 @@ public sealed class ScriptedPlayer
             // Craft and the lodge first; the rest once the tutorial is through.
             if (kind != Building.Kind.Craft && kind != Building.Kind.MonsterShop && !Seen(HelpBit.Death)) continue;
             if (kind == Building.Kind.MonsterShop && !Seen(HelpBit.CreateMonster)) continue;
+            // The lodge grows when a caught monster waits for its level.
+            if (kind == Building.Kind.MonsterShop && building.level > 0 && !Data.GetCards<Monster>().Any(m => !m.inParty && !m.IsEnoughLevel)) continue;
             var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop or Building.Kind.Mine ? 0 : 200;
             if (Data.gold < building.NeedLevelUpGold() + margin) continue;
             var outcome = Run(BuildingActions.TapLevelUP(Data, building));
@@ -299,6 +320,9 @@ public sealed class ScriptedPlayer
 
     private double nextStatus;
 
+    /// <summary>Parties whose last first run was lost: they search once before they try again.</summary>
+    private readonly HashSet<Party> training = new();
+
     /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
     private readonly Dictionary<string, int> losses = new();
 
@@ -342,7 +366,7 @@ public sealed class ScriptedPlayer
         // The cards screen levels every monster at home that has the copies for it.
         foreach (var monster in Data.GetCards<Monster>().Where(m => m.inParty && !m.IsAdventure).ToList())
             while (monster.CanLevelUp() && Data.gold > monster.GetBasePrice() + 100 && monster.TapLevelUp() == Creature.LevelUpResult.LevelUp) { }
-        foreach (var party in Data.Parties)
+        foreach (var party in Data.Parties.ToList())
         {
             if (party.IsAdventure) continue;
             Formation(party);
@@ -362,9 +386,11 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>
-    /// The three strongest joined monsters stand with the leader. The leader's fall ends a run:
-    /// once three monsters stand with it, the two sturdiest hold the front and the leader goes
-    /// to the back row.
+    /// The three strongest joined monsters stand with the leader. The leader's fall ends a run,
+    /// so once three monsters stand with it and it holds a weapon that reaches from behind (a
+    /// spear, a bow, a sling), the two sturdiest monsters hold the front and the leader goes to
+    /// the back row. A blade in the back row waits for the front to fall, so the back row is
+    /// given to those that reach from there.
     /// </summary>
     private void Formation(Party party)
     {
@@ -372,17 +398,22 @@ public sealed class ScriptedPlayer
         var pool = party.Creatures().OfType<Monster>().Concat(party.NotPartyCreatures().OfType<Monster>()).Distinct().ToList();
         var chosen = pool.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).Take(3).ToList();
         var wanted = new List<(Party.Position slot, Creature who)>();
-        if (chosen.Count < 3)
+        var leaderBehind = chosen.Count == 3 && (Reaches(leader.Weapon) || FreeWeapons(leader).Any(Reaches));
+        if (!leaderBehind)
         {
+            var front = chosen.OrderByDescending(m => m.HP).ThenByDescending(m => m.Defense).FirstOrDefault();
+            var back = chosen.Where(m => m != front).OrderByDescending(m => Reaches(m.Weapon) || m.ActionSkills().Count > 0).ToList();
             wanted.Add((Party.Position.Vanguard1, leader));
-            wanted.AddRange(chosen.Select((m, i) => (new[] { Party.Position.Vanguard2, Party.Position.Rearguard1 }[i], (Creature)m)));
+            if (front != null) wanted.Add((Party.Position.Vanguard2, front));
+            wanted.AddRange(back.Select((m, i) => (new[] { Party.Position.Rearguard1, Party.Position.Rearguard2 }[i], (Creature)m)));
         }
         else
         {
-            var front = chosen.OrderByDescending(m => m.HP).ThenByDescending(m => m.Defense).Take(2).ToList();
+            var behind = chosen.OrderByDescending(m => Reaches(m.Weapon) || m.ActionSkills().Count > 0).ThenBy(m => m.HP).First();
+            var front = chosen.Where(m => m != behind).OrderByDescending(m => m.HP).ThenByDescending(m => m.Defense).ToList();
             wanted.Add((Party.Position.Vanguard1, front[0]));
             wanted.Add((Party.Position.Vanguard2, front[1]));
-            wanted.Add((Party.Position.Rearguard1, chosen.Except(front).First()));
+            wanted.Add((Party.Position.Rearguard1, behind));
             wanted.Add((Party.Position.Rearguard2, leader));
         }
         foreach (var (slot, who) in wanted)
@@ -403,6 +434,11 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>A weapon that strikes from the back row while the front row still stands.</summary>
+    private static bool Reaches(Weapon? weapon) => weapon != null && weapon.Target != Equip.TargetType.FrontFromFront;
+
+    private IEnumerable<Weapon> FreeWeapons(Creature creature) => Data.GetCards<Weapon>().Where(w => w.equipCreature == null && creature.IsEquip(w));
+
     private static Creature? SlotCreature(Party party, Party.Position slot) => slot switch
     {
         Party.Position.Vanguard1 => party.Vanguard1,
@@ -415,8 +451,10 @@ public sealed class ScriptedPlayer
     {
         Offer(HelpBit.EquipList);
         bool Free(Equip e) => e.equipCreature == null && creature.IsEquip(e);
-        var weapon = Data.GetCards<Weapon>().Where(Free).OrderByDescending(w => w.MaxDamage).FirstOrDefault();
-        if (weapon != null && (creature.Weapon == null || weapon.MaxDamage > creature.Weapon.MaxDamage))
+        // In the back row only a weapon that reaches from there is any use.
+        var behind = Data.Parties.Any(p => p.Rearguard1 == creature || p.Rearguard2 == creature);
+        var weapon = FreeWeapons(creature).Where(w => !behind || Reaches(w)).OrderByDescending(w => w.MaxDamage).FirstOrDefault();
+        if (weapon != null && (creature.Weapon == null || (behind && !Reaches(creature.Weapon)) || weapon.MaxDamage > creature.Weapon.MaxDamage))
         {
             creature.Equip(Creature.Position.Weapon, weapon, false);
             Milestone("first weapon worn");
@@ -490,6 +528,7 @@ public sealed class ScriptedPlayer
         // Only the first hero's party plays a first run; the other heroes search cleared caves.
         var leader = party.BaseCharacter is { IsHero: true };
         if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
+            || (leader && training.Remove(party))
             || (!leader && Seen(HelpBit.Death)))
         {
             // Searches go to the cleared caves of every map.
@@ -535,8 +574,9 @@ public sealed class ScriptedPlayer
                 party.SetCurrentMap(map);
                 MapScene(map);
             }
-            // The longest search earns a cave's three stars; it is made where the party is safe.
-            var minutes = target.starLevel < 3 && strength >= 30 && target.Level * 10 <= strength && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
+            // Once the party has grown a little, every search is the longest, where it came back
+            // safe lately: the most battles for the time away, and a cave's three stars.
+            var minutes = strength >= 30 && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
                 : strength < 12 ? 20 : strength < 40 ? 60 : 120;
             party.GoAdventure(map, target, minutes, now, false);
         }
@@ -606,7 +646,7 @@ public sealed class ScriptedPlayer
         if (Data.Maps.Count < 2) missing.Add("map 2");
         foreach (var map in Data.Maps)
             foreach (var cave in map.Caves())
-                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName);
+                if (!cave.IsClear && !cave.IsDevelopment) missing.Add("cave " + cave.masterName + (cave.deathCount > 0 ? " (" + cave.deathCount + " lost)" : ""));
         missing.AddRange(AllJobs.Where(j => !SelectedJobs.Contains(j)).Select(j => "job " + j));
         missing.AddRange(AllRecipes.Where(r => !MadeRecipes.Contains(r)).Select(r => "recipe " + r));
         foreach (var bit in Enum.GetValues<HelpBit>())

@@ -1,0 +1,46 @@
+/// <summary>
+/// The content folder with every load finished before it is handed back, so a load never
+/// overtakes the player's next look at the clock: the same seed then plays the same game
+/// however the disk and the workers are timed.
+/// </summary>
+public sealed class SettledAssetStore : IAssetStore
+{
+    private readonly IAssetStore inner;
+
+    public SettledAssetStore(IAssetStore inner) => this.inner = inner;
+
+    public string Root => inner.Root;
+
+    public IReadOnlyCollection<string> Keys => inner.Keys;
+
+    public bool Contains(string key) => inner.Contains(key);
+
+    public bool TryResolve(AssetReference reference, out string key) => inner.TryResolve(reference, out key);
+
+    public Task<AssetLoad<T>> LoadAsync<T>(string key) where T : class => Settle(() => inner.LoadAsync<T>(key));
+
+    public Task<AssetLoad<T>> LoadAsync<T>(AssetReference reference) where T : class => Settle(() => inner.LoadAsync<T>(reference));
+
+    public bool Release(AssetHandle handle) => inner.Release(handle);
+
+    public int HeldCount(string key) => inner.HeldCount(key);
+
+    public int UnloadUnusedAssets() => inner.UnloadUnusedAssets();
+
+    public bool TryGetContentFile(string key, out string path) => inner.TryGetContentFile(key, out path);
+
+    /// <summary>Starts the load off the main thread's context (its end needs no frame) and waits for it.</summary>
+    private static Task<AssetLoad<T>> Settle<T>(Func<Task<AssetLoad<T>>> load) where T : class
+    {
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            return Task.FromResult(load().GetAwaiter().GetResult());
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+}

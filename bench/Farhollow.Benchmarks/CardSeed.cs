@@ -2,13 +2,14 @@
 /// Writes a started game with many owned cards into a data folder, for the frame-time walks of
 /// the card screens: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-cards DIR N`.
 /// N equipment cards (weapons, armour, accessories in turn over the content's masters), a stack of
-/// every material, every recipe, the first reward seen. `seed-map DIR N` also clears every cave of
-/// the first map (stars, found materials and monsters, the opening talk seen), so every marker of
-/// the map is lit and ringed.
+/// every material, every recipe, the first reward seen; with "weapons" after N, the N cards are all
+/// weapons and every talk is seen. `seed-map DIR N` also clears every cave of the first map
+/// (stars, found materials and monsters, the opening talk seen), so every marker of the map is lit
+/// and ringed.
 /// </summary>
 public static class CardSeed
 {
-    public static int Run(string folder, int count, bool clearMap = false)
+    public static int Run(string folder, int count, bool clearMap = false, bool weaponsOnly = false)
     {
         using var seed = new SeedGame(folder);
         var data = seed.Data;
@@ -17,9 +18,9 @@ public static class CardSeed
         var accessories = SeedGame.Keys("Accessory");
         for (var i = 0; i < count; i++)
         {
-            Card card = (i % 3) switch
+            Card card = (weaponsOnly ? 0 : i % 3) switch
             {
-                0 => seed.Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
+                0 => seed.Wait(Weapon.Create(weapons[(weaponsOnly ? i : i / 3) % weapons.Length], i % 5, Card.Rare.Normal)),
                 1 => seed.Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
                 _ => seed.Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
             };
@@ -28,6 +29,8 @@ public static class CardSeed
         seed.OwnEveryMaterial(20);
         foreach (var key in SeedGame.Keys("CardRecipe")) data.AddCard(seed.Wait(CardRecipe.Create(key)));
         data.AddHelp(HelpBit.FirstReward);
+        // The weapons seed walks the cards screen with no talk in the way.
+        if (weaponsOnly) data.helpBit = ulong.MaxValue;
         if (clearMap && data.GetMap("1") is { } map)
         {
             seed.Wait(map.MapMaster?.LoadCaves() ?? Task.CompletedTask);

@@ -7,7 +7,8 @@ public static class BenchProgram
     {
         // The seeds of the party and card screens' frame walks (bench/party-walk.sh, bench/cards-walk.sh).
         if (args.Length == 3 && args[0] == "seed-party") return PartySeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
-        if (args.Length == 3 && args[0] == "seed-cards") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length is 3 or 4 && args[0] == "seed-cards")
+            return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), weaponsOnly: args.Length == 4 && args[3] == "weapons");
         // The seed of the adventure screens' frame walk (bench/adventure-walk.sh).
         if (args.Length == 4 && args[0] == "seed-adventure")
             return AdventureSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));

@@ -64,6 +64,7 @@ public class WindowTests
     [InlineData(new[] { "--ui-demo", "--frames", "3" }, true, null)]
     [InlineData(new[] { "--ui-demo", "settings" }, false, "settings")]
     [InlineData(new[] { "--ui-demo", "chat" }, false, "chat")]
+    [InlineData(new[] { "--ui-demo", "creature" }, false, "creature")]
     public void The_demo_option_opens_the_sample_dialog_or_a_named_window(string[] args, bool sample, string? window)
     {
         var options = UIOptions.Extract(args, out _);

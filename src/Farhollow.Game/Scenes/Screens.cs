@@ -8,6 +8,7 @@ public static class Screens
 {
     public static void Install()
     {
+        CardDetail.CardDetailScreens.Install();
         PartyFormation.PartyScreens.Install();
         Shop.ShopScreens.Install();
         AdventureRun.AdventureRunScreens.Install();

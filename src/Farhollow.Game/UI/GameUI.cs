@@ -84,7 +84,7 @@ public sealed class UIOptions
     /// <summary>Which demonstration: "" the dialog, "effects" an effect and a popup, "select:N" a choice list of N rows.</summary>
     public string DemoKind { get; private set; } = "";
 
-    /// <summary>"settings" or "chat": the game runs and that window opens once it is loaded (until the map has its buttons).</summary>
+    /// <summary>"settings", "chat" or "creature": the game runs and that window opens once it is loaded (until the map and party screens have their buttons).</summary>
     public string? DemoDialog { get; private set; }
 
     /// <summary>"replay-bench:N": the boss replay of a full party at the fastest speed with a log of N lines (the bench walk).</summary>
@@ -93,14 +93,14 @@ public sealed class UIOptions
         && int.TryParse(kind["replay-bench:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var lines) && lines <= 100_000;
 
     /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
-    public static readonly string[] DemoDialogs = { "settings", "chat", "replay" };
+    public static readonly string[] DemoDialogs = { "settings", "chat", "replay", "creature" };
 
     /// <summary>Scripted input played into the window: clicks, drags, pinches, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo [effects|select:N|settings|chat|replay|replay-bench:N]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window, replay the boss and trap replays of a seeded history, replay-bench:N a full party's boss replay at the fastest speed with a log of N lines"),
+        ("--ui-demo [effects|select:N|settings|chat|creature|replay|replay-bench:N]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings, chat or creature runs the game and opens that window (creature: the party leader's detail), replay the boss and trap replays of a seeded history, replay-bench:N a full party's boss replay at the fastest speed with a log of N lines"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--pinch FRAME:X:Y:D1:D2[:FRAMES]", "two fingers about a point, D1 pixels apart, moving to D2 apart over FRAMES frames (10), then lifted (repeatable)"),
@@ -131,7 +131,7 @@ public sealed class UIOptions
                     }
                     if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
                             && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
-                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings, chat, replay or replay-bench:N, not " + kind);
+                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings, chat, creature, replay or replay-bench:N, not " + kind);
                     options.DemoKind = kind;
                 }
                 options.Demo = true;

@@ -305,11 +305,9 @@ public sealed class CardWidgetTests : IDisposable
     [Fact]
     public void The_cards_scene_tabs_have_captions_in_four_languages()
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Root, "Localize/Common/cardtabs.json")));
-        var rows = doc.RootElement.GetProperty("oneLine").EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString()!);
-        foreach (var tab in Enum.GetValues<Farhollow.Game.Scenes.Main.CardsScene.Tab>())
-            foreach (var language in new[] { "Japanese", "English", "French", "ChineseSimplified" })
-                Assert.False(string.IsNullOrWhiteSpace(rows["CardsTab" + tab].GetProperty(language).GetString()), tab + " in " + language);
+        var tabs = string.Join(",", Enum.GetNames<Farhollow.Game.Scenes.CardDetail.CardsScene.Kind>());
+        var problems = LayoutTextCheck.Problems("Layouts/CardsScene", tabs, "");
+        Assert.True(problems.Count == 0, string.Join(", ", problems));
         Assert.False(string.IsNullOrEmpty(LocalizeMaster.Common.Get("CardsTabRecipe")));
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 /// <summary>
 /// The main scenes in the real window on a seeded save: the map with header and footer, the
-/// cards scene's grid and grouped recipes scrolled, the shop and back to the map.
+/// cards screen's grid and its items tab scrolled, the shop and back to the map.
 /// </summary>
 [Collection("UI layer")]
 public sealed class MainScenesWindowTests
@@ -55,18 +55,7 @@ public sealed class MainScenesWindowTests
         .SelectMany(d => Directory.GetFiles(d, "*.data"))
         .ToDictionary(f => Path.GetRelativePath(data, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
 
-    /// <summary>Distinct colours in a window rectangle (x, y from the top left).</summary>
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
-    }
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
 
     private static double Brightness((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
     {
@@ -81,7 +70,7 @@ public sealed class MainScenesWindowTests
     }
 
     [Fact]
-    public void The_cards_button_shows_the_grid_and_the_grouped_recipes_and_the_footer_leads_on()
+    public void The_cards_button_shows_the_grid_and_its_tabs_and_the_footer_leads_on()
     {
         using var game = new GameProcess();
         Seed(game.DataDir);
@@ -111,12 +100,12 @@ public sealed class MainScenesWindowTests
         Assert.True(Brightness(map, 4, 870, 100, 86) < Brightness(map, 220, 870, 100, 86), "the party button is not dimmed");
 
         var grid = GameProcess.ReadPng(Shot("grid"));
-        Assert.True(Colours(grid, 20, 180, 90, 90) > 20, "the first tile is empty");
-        Assert.True(Colours(grid, 126, 180, 90, 90) > 20, "the second tile is empty");
+        Assert.True(Colours(grid, 16, 278, 92, 92) > 20, "the first tile is empty");
+        Assert.True(Colours(grid, 120, 278, 92, 92) > 20, "the second tile is empty");
 
-        var recipes = GameProcess.ReadPng(Shot("recipes"));
-        Assert.True(Colours(recipes, 20, 180, 200, 40) > 6, "no header text in the first row");
-        Assert.True(Colours(recipes, 20, 240, 90, 90) > 20, "the first recipe tile is empty");
+        var items = GameProcess.ReadPng(Shot("recipes"));
+        Assert.True(Colours(items, 20, 172, 110, 40) > 6, "no count on the items tab");
+        Assert.True(Colours(items, 16, 278, 92, 92) > 20, "the first item tile is empty");
 
         var shop = GameProcess.ReadPng(Shot("shop"));
         Assert.True(Colours(shop, 120, 80, 300, 60) > 6, "the shop shows no title");

@@ -5,6 +5,8 @@ using Raylib_cs;
 /// server: a new game, the first cave's detail, its story run, a drag and the wheel; and a game
 /// holding two maps: the map list, the settings and the show-map toggle.
 /// </summary>
+// Its saves are written in this process with the game's process-wide services: never beside another such test.
+[Collection("UI layer")]
 public sealed class MapWalkTests
 {
     private static GameProcess Game(FakeTimeServer time)

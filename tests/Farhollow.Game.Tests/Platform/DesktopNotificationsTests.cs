@@ -1,9 +1,8 @@
 using Farhollow.Game.Platform;
 
-/// <summary>
-/// One private session bus for the class; each test brings its own notification server. Run
-/// beside no other test of the UI layer, whose scopes swap the notices' text source it stubs.
-/// </summary>
+/// <summary>One private session bus for the class; each test brings its own notification server.</summary>
+// The notices' texts are the process-wide system texts, which a loaded game fills in: never beside
+// a test that loads one, and with the plain keys pinned for each test.
 [Collection("UI layer")]
 public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusFixture>, IDisposable
 {
@@ -16,9 +15,11 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
     private readonly string icon;
     private FakeNotificationServer? server;
     private DesktopNotifications? service;
+    private readonly Func<string, object[], string> systemText = LocalNotificationHandle.SystemText;
 
     public DesktopNotificationsTests(PrivateSessionBusFixture fixture)
     {
+        LocalNotificationHandle.SystemText = (key, args) => key.ReplaceArg(args);
         bus = fixture.Bus;
         timers = new ClockTimers(clock);
         icon = Path.Combine(bus.Folder, "Notification.png");
@@ -30,6 +31,7 @@ public sealed class DesktopNotificationsTests : IClassFixture<PrivateSessionBusF
         service?.Dispose();
         server?.Dispose();
         if (dispatcher != null) MainThreadDispatcher.Uninstall(dispatcher);
+        LocalNotificationHandle.SystemText = systemText;
     }
 
     /// <summary>The service under test, on a main thread of its own: the test method's thread.</summary>

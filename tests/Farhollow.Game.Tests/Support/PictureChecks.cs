@@ -14,4 +14,17 @@ public static class PictureChecks
         if (width >= 540) Assert.True(pixels.Distinct().Count() > 256, path + " is nearly flat");
         else Assert.True(pixels.Any(p => p.A == 0) && pixels.Any(p => p.A == 255), path + " is no shape on a clear ground");
     }
+
+    /// <summary>Distinct colours in a rectangle of a screenshot (x, y from the top left): glyphs and tiles give many, an empty place few.</summary>
+    public static int Colours((int width, int height, Raylib_cs.Color[] pixels) shot, int x, int y, int w, int h)
+    {
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var c = shot.pixels[j * shot.width + i];
+                seen.Add((c.R, c.G, c.B));
+            }
+        return seen.Count;
+    }
 }

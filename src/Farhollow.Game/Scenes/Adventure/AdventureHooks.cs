@@ -20,6 +20,9 @@ public static class AdventureHooks
 
     /// <summary>The recipe list with the given recipes.</summary>
     public static Action<List<CardRecipe>>? ShowRecipeList;
+
+    /// <summary>The recipe list with the given recipes and an action run when it closes.</summary>
+    public static Action<List<CardRecipe>, Action?>? ShowRecipeListThen;
 }
 
 /// <summary>

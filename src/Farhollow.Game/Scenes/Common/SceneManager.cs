@@ -26,7 +26,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [AdventureScene.SceneName] = AdventureScene.Build,
         [PartyFormation.PartyScene.SceneName] = PartyFormation.PartyScene.Build,
         [Village.BuildingScene.SceneName] = Village.BuildingScene.Build,
-        [Main.CardsScene.SceneName] = Main.CardsScene.Build,
+        [CardDetail.CardsScene.SceneName] = CardDetail.CardsScene.Build,
         [Shop.ShopScene.SceneName] = Shop.ShopScene.Build,
     };
 

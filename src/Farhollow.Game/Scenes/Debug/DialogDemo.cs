@@ -48,6 +48,16 @@ public static class DialogDemo
             }
             ChatDialog.Show(map);
         }
+        else if (which == "creature")
+        {
+            var leader = data.CurerntParty()?.BaseCharacter;
+            if (leader == null)
+            {
+                UIDemo.Trace("no party leader to show");
+                yield break;
+            }
+            CardDetail.CreatureDialog.Show(CardDetail.CreatureDialog.Kind.EquipAndRemove, leader);
+        }
         else
         {
             SettingsDialog.Show();

@@ -94,19 +94,19 @@ public sealed class PlaythroughTests : IDisposable
 
     /// <summary>
     /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
-    /// the second map but its last two caves (the dragon's hall, Cave16, and the sealed vault,
-    /// Cave24), thirteen of the fourteen jobs (not Ninja, the dragon's hall's), two recruited
-    /// heroes. It stalls at Cave16 (level 18): see NOTES.md, Known gaps.
+    /// the second map but the sealed vault (Cave24, whose old key waits on the workshop's eighth
+    /// level), all fourteen jobs (Ninja, the dragon's hall's, trained for by a recruited hero),
+    /// two recruited heroes. See NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
     {
         "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
-        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15",
+        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15", "Cave16",
     };
 
     public static readonly string[] JobsWithinBound =
     {
-        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Paladin", "3/Sage",
+        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Ninja", "3/Paladin", "3/Sage",
     };
 
     [Fact]

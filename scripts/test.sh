@@ -7,4 +7,5 @@ cd "$(dirname "$0")/.."
 scripts/setup.sh
 export FARHOLLOW_TEST_CONFIG=Release
 export FARHOLLOW_CHRONYD="$PWD/.cache/chrony/usr/sbin/chronyd"
-dotnet test Farhollow.slnx -c Release --no-build -v quiet -nologo "$@"
+# A failing test prints its message and stack; passing ones stay quiet.
+dotnet test Farhollow.slnx -c Release --no-build -v quiet -nologo --logger "console;verbosity=minimal" "$@"

@@ -5,7 +5,8 @@ name the menu sounds.
 Menu sounds ("Tap", "Select", ...) are what the sound manager plays by name; each gets a sound
 master in content/Assets/Model/SE/. The battle sounds under Sounds/SE/Battle/ are named by the
 battle effect animations (tools/icons/render-effects.mjs writes those masters). The craft sounds
-under Sounds/SE/Craft/ are named by the craft result animation's layout (no master). Everything is
+under Sounds/SE/Craft/ are named by the craft result animation's layout (no master); those under
+Sounds/SE/Replay/ by the battle record kinds the battle replay plays them for (no master). Everything is
 seeded, so a run gives the same files. Run from the checkout root:
 
     python3 tools/sounds/make_sounds.py
@@ -158,6 +159,31 @@ def battle():
     return out
 
 
+def replay():
+    """The battle replay's own sounds, named after the record kinds that play them."""
+    out = {}
+    b = silence(0.22); noise(b, 0, 0.12, 0.7, smooth=0.3, seed=41, decay=9); tone(b, 0, 0.18, 180, 70, volume=0.5, decay=7); out["Damage"] = b
+    b = silence(0.3); sweep_noise(b, 0, 0.28, 0.5, 0.9, 0.6, 42); out["Avoid"] = b
+    b = silence(0.45); noise(b, 0, 0.1, 0.9, smooth=0.1, seed=43, decay=8); tone(b, 0.02, 0.3, 1400, 2600, kind="triangle", volume=0.3, decay=4)
+    tone(b, 0, 0.3, 110, 55, volume=0.6, decay=5); out["Crit"] = b
+    b = silence(0.35)
+    for f in (900, 1350, 2025):
+        tone(b, 0, 0.3, f, volume=0.16, decay=6)
+    noise(b, 0, 0.04, 0.4, seed=44, decay=12)
+    out["Shield"] = b
+    b = silence(0.6)
+    for i, n in enumerate((76, 79, 84, 88)):
+        tone(b, i * 0.07, 0.3, note(n), kind="sine", volume=0.2, decay=4)
+    out["HealHP"] = b
+    b = silence(0.6)
+    for i, n in enumerate((81, 84, 88, 93)):
+        tone(b, i * 0.07, 0.3, note(n), kind="triangle", volume=0.18, decay=4)
+    out["HealMP"] = b
+    b = silence(0.7); tone(b, 0, 0.6, 330, 80, kind="saw", volume=0.2, decay=2.5); noise(b, 0.05, 0.5, 0.25, smooth=0.9, seed=45, decay=3); out["Death"] = b
+    b = silence(0.2); sweep_noise(b, 0, 0.16, 0.5, 0.6, 0.95, 46); tone(b, 0.02, 0.1, 700, 350, kind="square", volume=0.1, decay=8); out["AttackMessage"] = b
+    return out
+
+
 def craft():
     """The craft result fanfares: a rising shimmer for Rare, a longer, brighter one for SuperRare."""
     out = {}
@@ -208,6 +234,9 @@ def main():
     for name, buf in battle().items():
         write(os.path.join(SOUND_DIR, "Battle", name + ".wav"), buf)
         print(f"Battle/{name}: {len(buf) / RATE:.2f} s")
+    for name, buf in replay().items():
+        write(os.path.join(SOUND_DIR, "Replay", name + ".wav"), buf)
+        print(f"Replay/{name}: {len(buf) / RATE:.2f} s")
     for name, buf in craft().items():
         write(os.path.join(SOUND_DIR, "Craft", name + ".wav"), buf)
         print(f"Craft/{name}: {len(buf) / RATE:.2f} s")

@@ -10,5 +10,6 @@ public static class Screens
     {
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
+        Replay.ReplayScreens.Install();
     }
 }

@@ -87,15 +87,20 @@ public sealed class UIOptions
     /// <summary>"settings" or "chat": the game runs and that window opens once it is loaded (until the map has its buttons).</summary>
     public string? DemoDialog { get; private set; }
 
+    /// <summary>"replay-bench:N": the boss replay of a full party at the fastest speed with a log of N lines (the bench walk).</summary>
+    public static bool IsReplayBench(string kind) =>
+        kind.StartsWith("replay-bench:", StringComparison.Ordinal)
+        && int.TryParse(kind["replay-bench:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var lines) && lines <= 100_000;
+
     /// <summary>The windows <c>--ui-demo NAME</c> can open over a running game.</summary>
-    public static readonly string[] DemoDialogs = { "settings", "chat" };
+    public static readonly string[] DemoDialogs = { "settings", "chat", "replay" };
 
     /// <summary>Scripted input played into the window: clicks, drags, pinches, wheel turns, keys and typed text.</summary>
     public List<ScriptedInput> Script { get; } = new();
 
     public static readonly (string option, string help)[] Help =
     {
-        ("--ui-demo [effects|select:N|settings|chat]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window"),
+        ("--ui-demo [effects|select:N|settings|chat|replay|replay-bench:N]", "open the demonstration dialog (or an effect with a popup, or a choice list of N rows) instead of the game; settings or chat runs the game and opens that window, replay the boss and trap replays of a seeded history, replay-bench:N a full party's boss replay at the fastest speed with a log of N lines"),
         ("--click FRAME:X:Y", "press and release at a window pixel on a frame (repeatable)"),
         ("--drag FRAME:X1:Y1:X2:Y2[:FRAMES]", "press, move over FRAMES frames (10), release (repeatable)"),
         ("--pinch FRAME:X:Y:D1:D2[:FRAMES]", "two fingers about a point, D1 pixels apart, moving to D2 apart over FRAMES frames (10), then lifted (repeatable)"),
@@ -119,14 +124,14 @@ public sealed class UIOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     var kind = args[++i];
-                    if (DemoDialogs.Contains(kind))
+                    if (DemoDialogs.Contains(kind) || IsReplayBench(kind))
                     {
                         options.DemoDialog = kind;
                         continue;
                     }
                     if (kind != "effects" && !(kind.StartsWith("select:", StringComparison.Ordinal)
                             && int.TryParse(kind["select:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rows) && rows <= 100_000))
-                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings or chat, not " + kind);
+                        throw new ArgumentException("--ui-demo takes effects, select:N (N up to 100000), settings, chat, replay or replay-bench:N, not " + kind);
                     options.DemoKind = kind;
                 }
                 options.Demo = true;

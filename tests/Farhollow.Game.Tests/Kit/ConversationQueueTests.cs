@@ -17,14 +17,12 @@ public sealed class ConversationQueueTests : IDisposable
 
     private void WaitForDialog() => ui.FramesUntil(() => Talks.OpenDialog is { IsClosing: false }, 3000);
 
-    /// <summary>Taps through the conversation on screen to its end.</summary>
+    /// <summary>Takes every line of the conversation on screen to its end.</summary>
     private void PlayToTheEnd()
     {
         WaitForDialog();
         var dialog = Shown();
-        var lines = dialog.Count;
-        Assert.True(lines > 0);
-        for (var i = 0; i < lines; i++) ui.Click(new System.Numerics.Vector2(270, 480));
+        Assert.NotEmpty(TalkDriver.PlayThrough(ui, dialog));
         Assert.True(dialog.IsClosing || dialog.node.destroyed);
     }
 
@@ -107,14 +105,8 @@ public sealed class ConversationQueueTests : IDisposable
         using var language = new LanguageScope(SystemLanguage.English);
         Shell.Talk.Show(Talk, null);
         WaitForDialog();
-        var dialog = Shown();
-        var speakers = new List<(bool shown, string name)>();
-        for (var i = 0; i < dialog.Count; i++)
-        {
-            speakers.Add((dialog.namePanel.activeSelf, dialog.nameText.text));
-            Assert.False(string.IsNullOrWhiteSpace(dialog.lineText.text));
-            ui.Click(new System.Numerics.Vector2(270, 480));
-        }
-        Assert.Contains((true, "Elder Ord"), speakers);
+        var lines = TalkDriver.PlayThrough(ui, Shown());
+        Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l.line)));
+        Assert.Contains((true, "Elder Ord"), lines.Select(l => (l.named, l.name)));
     }
 }

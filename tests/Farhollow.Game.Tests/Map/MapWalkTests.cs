@@ -56,22 +56,25 @@ public sealed class MapWalkTests
         using var time = new FakeTimeServer(FakeReply.Valid);
         using var game = Game(time);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
-        var args = new List<string> { "--frames", "1120" };
+        var args = new List<string> { "--frames", "1140" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
-        // The title (splash, load, new game, tap), then the opening talk tapped through.
+        // The title (splash, load, new game, tap), then the opening talk tapped through: a line
+        // takes a tap once it has been up half a second, and the talk's button one tap a second.
         foreach (var f in new[] { 150, 200, 260 }) Click(f, 270, 480);
-        for (var f = 420; f <= 595; f += 25) Click(f, 270, 800);
+        args.AddRange(new[] { "--wait", "400:TalkDialog" });
+        for (var f = 440; f <= 580; f += 35) Click(f, 270, 800);
         // The first cave's marker, its detail's talk, and its adventure button.
-        Click(640, 370, 380);
-        for (var f = 680; f <= 805; f += 25) Click(f, 300, 800);
-        args.AddRange(new[] { "--screenshot-at", "620:" + Shot("map"), "--screenshot-at", "400:" + Shot("opening") });
-        args.AddRange(new[] { "--screenshot-at", "830:" + Shot("detail") });
-        Click(850, 410, 800);
-        args.AddRange(new[] { "--screenshot-at", "920:" + Shot("started") });
-        args.AddRange(new[] { "--drag", "950:270:600:120:400:10", "--screenshot-at", "1000:" + Shot("dragged") });
-        args.AddRange(new[] { "--wheel", "1020:-3:270:480", "--screenshot-at", "1060:" + Shot("zoomed") });
+        args.AddRange(new[] { "--screenshot-at", "640:" + Shot("map"), "--screenshot-at", "420:" + Shot("opening") });
+        Click(660, 370, 380);
+        args.AddRange(new[] { "--wait", "665:TalkDialog" });
+        for (var f = 705; f <= 810; f += 35) Click(f, 300, 800);
+        args.AddRange(new[] { "--screenshot-at", "850:" + Shot("detail") });
+        Click(870, 410, 800);
+        args.AddRange(new[] { "--screenshot-at", "940:" + Shot("started") });
+        args.AddRange(new[] { "--drag", "970:270:600:120:400:10", "--screenshot-at", "1020:" + Shot("dragged") });
+        args.AddRange(new[] { "--wheel", "1040:-3:270:480", "--screenshot-at", "1080:" + Shot("zoomed") });
         // Two fingers 100 pixels closer: a further 0.2 out.
-        args.AddRange(new[] { "--pinch", "1070:270:480:400:300:10", "--screenshot-at", "1100:" + Shot("pinched") });
+        args.AddRange(new[] { "--pinch", "1090:270:480:400:300:10", "--screenshot-at", "1120:" + Shot("pinched") });
 
         var result = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);

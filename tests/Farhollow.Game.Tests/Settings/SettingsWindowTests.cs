@@ -4,13 +4,7 @@ using System.Text.Json;
 /// <summary>The settings window in the real game under Xvfb: its rows drawn, the music slider moved, the credits opened.</summary>
 public class SettingsWindowTests
 {
-    private static (float x, float y, float w, float h) RectOf(IEnumerable<string> trace, string prefix)
-    {
-        var line = trace.FirstOrDefault(l => l.StartsWith(prefix + " ", StringComparison.Ordinal));
-        Assert.True(line != null, "no trace line " + prefix);
-        var v = line![(prefix.Length + 1)..].Split(' ').Take(4).Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-        return (v[0], v[1], v[2], v[3]);
-    }
+    private static (float x, float y, float w, float h) RectOf(IEnumerable<string> trace, string prefix) => WalkTrace.RectOf(trace, prefix);
 
     /// <summary>Pixels in the rectangle that stand out from its most common colour (the glyphs on their ground).</summary>
     private static int Marked((int width, int height, Raylib_cs.Color[] pixels) shot, (float x, float y, float w, float h) r)
@@ -38,7 +32,7 @@ public class SettingsWindowTests
             "--screenshot-at", "500:" + creditShot,
             "--frames", "510");
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.StdErr);
-        var trace = run.StdOut.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("ui-demo: ", StringComparison.Ordinal)).Select(l => l["ui-demo: ".Length..]).ToList();
+        var trace = WalkTrace.Lines(run);
         var shown = trace.FindIndex(l => l.StartsWith("shown Settings/SettingsDialog at frame ", StringComparison.Ordinal));
         Assert.True(shown >= 0, string.Join("\n", trace) + "\n" + run.StdErr);
         Assert.True(int.Parse(trace[shown].Split(' ')[^1], CultureInfo.InvariantCulture) < 290, "the settings opened too late for the steps: " + trace[shown]);

@@ -228,7 +228,7 @@ public class DialogTests
         Assert.False(dialog.IsClosing);
         Assert.Equal(0, dialog.Count("BeforeClose"));
 
-        while (talks.OpenDialog is { IsClosing: false } talk) talk.Next();
+        while (talks.OpenDialog is { IsClosing: false } talk) talk.Close(true, false);
         ui.FramesUntil(() => !talks.IsShowing, 30);
         ui.Click(new Vector2(20, 20));
         Assert.True(dialog.IsClosing);

@@ -36,7 +36,7 @@ public static class KitLayouts
     public static IReadOnlyList<string> Keys { get; } = Layouts.Select(l => l.key).ToArray();
 
     /// <summary>Every registered key: the kit's and the settings, credit, backup and chat windows'.</summary>
-    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference)));
+    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference))).Concat(Replay.ReplayScreens.Keys);
 
     /// <summary>Registers the shared dialogs, the conversation player and the parts once, with the texts each reads.</summary>
     public static void Register()
@@ -55,5 +55,6 @@ public static class KitLayouts
         LayoutTexts.Declare("BuyGoldDialog", new[] { "Title" }, Array.Empty<string>());
         LayoutTexts.Declare(TitleScene.SceneName, new[] { "LangButton", "TapToStart", "Version" }, Array.Empty<string>());
         SettingsLayouts.Register();
+        Replay.ReplayScreens.Register();
     }
 }

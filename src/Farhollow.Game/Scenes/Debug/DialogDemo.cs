@@ -16,18 +16,28 @@ namespace Farhollow.Game.Scenes.Debug;
 /// </summary>
 public static class DialogDemo
 {
-    public static void Open(GameUI ui, string which) => ui.Root.Node.StartCoroutine(Run(ui, which));
+    public static void Open(GameUI ui, string which)
+    {
+        if (which == "replay") ReplayDemo.Open(ui);
+        else if (UIOptions.IsReplayBench(which)) ReplayDemo.OpenBench(ui, int.Parse(which["replay-bench:".Length..], CultureInfo.InvariantCulture));
+        else ui.Root.Node.StartCoroutine(Run(ui, which));
+    }
 
-    private static IEnumerator Run(GameUI ui, string which)
+    /// <summary>Runs until the saved game is loaded and the title is up; a new game is made (and saved) when there is none.</summary>
+    internal static IEnumerator UntilGameIsUp()
     {
         while (!DataCenter.loaded || Shell.Scenes is not SceneManager { CurrentName: "TitleScene", IsFading: false }) yield return null;
         var data = DataCenter.data!;
-        if (data.IsNewGame())
-        {
-            var creating = data.CreateNewGame();
-            yield return creating;
-            data.SaveProc();
-        }
+        if (!data.IsNewGame()) yield break;
+        var creating = data.CreateNewGame();
+        yield return creating;
+        data.SaveProc();
+    }
+
+    private static IEnumerator Run(GameUI ui, string which)
+    {
+        yield return UntilGameIsUp();
+        var data = DataCenter.data!;
         if (which == "chat")
         {
             var map = data.CurerntParty()?.CurrentMap;

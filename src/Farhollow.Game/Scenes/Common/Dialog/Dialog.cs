@@ -32,7 +32,7 @@ public class Dialog : AssetParts
     public bool IsClosing { get; private set; }
 
     /// <summary>True once the open animation has ended.</summary>
-    public bool IsShown { get; private set; }
+    public bool IsShown { get; protected set; }
 
     /// <summary>
     /// How dark the dim layer under this dialog is, 0 to <see cref="BackgroundAlpha"/>, as the

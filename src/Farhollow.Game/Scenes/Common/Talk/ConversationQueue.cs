@@ -1,24 +1,35 @@
-using System.Numerics;
-using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
-using Raylib_cs;
-using Image = Farhollow.Game.UI.Image;
 
 namespace Farhollow.Game.Scenes.Common.Talk;
 
 /// <summary>
 /// The window side of <see cref="Shell.Talk"/>: conversations play one at a time, first asked
-/// first played. A request made while another conversation is open waits for it instead of
-/// being refused, so the callback of every request runs (a tutorial step's continuation is
-/// never lost). A conversation whose asset is missing plays as an empty one: its callback runs.
+/// first played, and none is dropped. A request for a conversation that is already playing or
+/// waiting joins it instead of playing it twice: its callback runs after the earlier ones, and the
+/// asset it brought is given back. A conversation whose asset is missing or unreadable plays as an
+/// empty one. Every callback runs once, after its conversation has closed.
 /// </summary>
-/// <remarks>Main thread only. Each callback runs after its conversation closed, on a frame of its own.</remarks>
+/// <remarks>Main thread only. The callbacks of a conversation run on a frame of their own, after the dialog has gone.</remarks>
 public sealed class ConversationQueue : ITalkService
 {
     /// <summary>The conversation dialog's reference; its object is named so while it is on screen.</summary>
     public const string Reference = "TalkDialog";
 
-    private sealed record Request(string? talkId, IResourceMaster? loaded, Action? callback);
+    private sealed class Request
+    {
+        public Request(string key, string? talkId, AssetHold<TalksMaster>? hold)
+        {
+            Key = key;
+            TalkId = talkId;
+            Hold = hold;
+        }
+
+        public string Key { get; }
+        public string? TalkId { get; }
+        public AssetHold<TalksMaster>? Hold { get; set; }
+        public List<Action?> Callbacks { get; } = new();
+        public bool Finished { get; set; }
+    }
 
     private readonly ScreenContext context;
     private readonly Queue<Request> waiting = new();
@@ -39,12 +50,37 @@ public sealed class ConversationQueue : ITalkService
     /// <summary>Talk ids (or loaded keys) in the order they started playing (tests and traces).</summary>
     public List<string> Played { get; } = new();
 
-    public void Show(string talkId, Action? callback) => Enqueue(new Request(talkId, null, callback));
+    /// <summary>How many requests joined one already playing or waiting.</summary>
+    public int Joined { get; private set; }
 
-    public void Show(IResourceMaster talks, Action? callback) => Enqueue(new Request(null, talks, callback));
+    public void Show(string talkId, Action? callback) => Enqueue(TalksMaster.KeyOf(talkId), talkId, null, callback);
 
-    private void Enqueue(Request request)
+    public void Show(IResourceMaster talks, Action? callback)
     {
+        if (talks is not TalksMaster master)
+        {
+            Util.ErrorLine("A conversation was asked with a " + talks?.GetType().Name + "; it plays as an empty one");
+            talks?.DestroyAssets();
+            Enqueue("", null, null, callback);
+            return;
+        }
+        var hold = AssetHold<TalksMaster>.TakeOver(master);
+        Enqueue(hold.Key, null, hold, callback);
+    }
+
+    private void Enqueue(string key, string? talkId, AssetHold<TalksMaster>? hold, Action? callback)
+    {
+        var same = key.Length == 0 ? null
+            : playing is { Finished: false } p && p.Key == key ? p : waiting.FirstOrDefault(r => r.Key == key);
+        if (same != null)
+        {
+            same.Callbacks.Add(callback);
+            hold?.Release();
+            Joined++;
+            return;
+        }
+        var request = new Request(key, talkId, hold);
+        request.Callbacks.Add(callback);
         waiting.Enqueue(request);
         if (playing == null) PlayNext();
     }
@@ -54,81 +90,58 @@ public sealed class ConversationQueue : ITalkService
         if (playing != null || waiting.Count == 0) return;
         var request = waiting.Dequeue();
         playing = request;
-        Played.Add(request.talkId ?? request.loaded?.reference ?? "(loaded)");
-        _ = Play(request);
+        Played.Add(request.TalkId ?? (request.Key.Length > 0 ? request.Key : "(loaded)"));
+        _ = MainThreadDispatcher.StartOnMain(() => Play(request));
     }
 
     private async Task Play(Request request)
     {
-        TalksMaster? talks = request.loaded as TalksMaster;
-        if (talks == null && request.talkId != null)
+        if (request.Hold == null && request.TalkId != null)
         {
-            try { talks = await ResourceMaster.Create<TalksMaster>(TalksMaster.KeyOf(request.talkId)).OnMainThread(); }
-            catch (Exception e) { Util.ErrorLine("The conversation " + request.talkId + " could not be read: " + e.Message); }
-            if (talks == null) Util.WarningLog("No conversation " + request.talkId + "; it plays as an empty one");
+            request.Hold = await AssetHold<TalksMaster>.Load(request.Key).OnMainThread();
+            if (request.Hold == null) Util.WarningLog("No conversation " + request.TalkId + "; it plays as an empty one");
         }
-        var flows = talks?.flows.Where(f => f.IsTalk).ToList() ?? new List<TalksMaster.Flow>();
-        if (flows.Count == 0)
+        if (request.Hold == null)
         {
-            Finish(request, talks);
+            Finish(request);
             return;
         }
         if (!UILayouts.IsRegistered(UILayouts.DialogKey(Reference)))
         {
-            // No player to show it in: the callback must still run.
-            Util.ErrorLine("The conversation dialog is not registered; " + (request.talkId ?? "a conversation") + " is skipped");
-            Finish(request, talks);
+            // No player to show it in: the callbacks must still run.
+            Util.ErrorLine("The conversation dialog is not registered; " + request.Key + " is skipped");
+            Finish(request);
             return;
         }
         var opened = await context.Dialogs.ShowAsync<TalkDialog>(Reference, true, null, UIFunctions.BaseUIObject(), true).OnMainThread();
         if (opened == null || opened.node.destroyed)
         {
             // Nowhere to show it (no window, the scene went meanwhile): it counts as played.
-            Finish(request, talks);
-            return;
-        }
-        var names = flows.Any(f => f.UsesName) ? await LoadNames().OnMainThread() : null;
-        var lines = flows.Select(f => new TalkDialog.Line(f.UsesName ? SpeakerOf(names, f.nameId) : "", f.GetTalk())).ToList();
-        names?.DestroyAssets();
-        if (opened.node.destroyed)
-        {
-            Finish(request, talks);
+            Finish(request);
             return;
         }
         dialog = opened;
-        opened.Play(lines, () => Finish(request, talks));
+        var hold = request.Hold;
+        request.Hold = null;
+        await opened.Render(hold, () => Finish(request)).OnMainThread();
     }
 
-    private static async Task<NameMaster?> LoadNames()
+    private void Finish(Request request)
     {
-        try { return await ResourceMaster.Create<NameMaster>(NameMaster.Key).OnMainThread(); }
-        catch (Exception e)
-        {
-            Util.ErrorLine("The speakers' names could not be read: " + e.Message);
-            return null;
-        }
-    }
-
-    /// <summary>The speaker's name in the current language; empty (logged) for an id the table lacks.</summary>
-    private static string SpeakerOf(NameMaster? names, string nameId)
-    {
-        if (string.IsNullOrEmpty(nameId)) return "";
-        var entry = names?.Find(nameId);
-        if (entry == null) Util.WarningLog("No speaker named " + nameId);
-        return entry?.GetName() ?? "";
-    }
-
-    private void Finish(Request request, TalksMaster? talks)
-    {
-        if (playing != request) return;
+        if (playing != request || request.Finished) return;
+        request.Finished = true;
         dialog = null;
-        if (talks != null && request.loaded == null) talks.DestroyAssets();
-        // The callback and the next conversation each get a frame of their own, after the dialog has gone.
+        request.Hold?.Release();
+        request.Hold = null;
+        // The callbacks and the next conversation get a frame of their own, after the dialog has gone.
         context.Scheduler.NextFrame(() =>
         {
             playing = null;
-            try { request.callback?.Invoke(); }
-            catch (Exception e) { Util.ErrorLog("The callback of a conversation failed\n" + e); }
+            foreach (var callback in request.Callbacks)
+            {
+                try { callback?.Invoke(); }
+                catch (Exception e) { Util.ErrorLog("The callback of a conversation failed\n" + e); }
+            }
             PlayNext();
         });
     }

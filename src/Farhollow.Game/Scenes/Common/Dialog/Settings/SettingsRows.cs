@@ -1,6 +1,7 @@
 using System.Numerics;
 using Farhollow.Game.Audio;
 using Farhollow.Game.Scenes.Common.Parts;
+using Farhollow.Game.Scenes.Replay;
 using Farhollow.Game.UI;
 using Farhollow.Game.UI.Extensions;
 using Farhollow.Game.UI.Widgets;
@@ -420,102 +421,3 @@ public sealed class ChatNameSettingsCellView : UIComponent
     }
 }
 
-/// <summary>Replays tutorial talks already seen: lists them, latest first, and plays the chosen one.</summary>
-public sealed class HelpSettingsCellView : UIComponent
-{
-    public Button button = null!;
-    public readonly List<TalksMaster> talks = new();
-    public readonly List<string> talkTitles = new();
-    private readonly List<string> keys = new();
-
-    /// <summary>The load started when the row starts (tests await it).</summary>
-    public Task? Loading { get; private set; }
-
-    internal static UINode Build()
-    {
-        var row = RowLayout.Row(nameof(HelpSettingsCellView));
-        var view = row.AddComponent(new HelpSettingsCellView());
-        RowLayout.AddText(row, "Caption", SettingsRows.T("Help"), new Vector2(-80, 0), new Vector2(280, 90), Theme.Current.FontSizes.Body);
-        view.button = RowLayout.AddButton(row, "Button", SettingsRows.T("HelpButton"), new Vector2(140, 0), new Vector2(170, 64));
-        return row;
-    }
-
-    public override void Start()
-    {
-        button.OnClickWithNgDouble(node, TapButton);
-        Loading = MainThreadDispatcher.StartOnMain(LoadMaster);
-    }
-
-    public async Task LoadMaster()
-    {
-        var caption = RowLayout.Caption(button);
-        var label = caption.text;
-        button.interactable = false;
-        caption.SetPlainText("Loading...");
-        var data = DataCenter.data;
-        var flags = Enum.GetValues<HelpBit>().Where(b => b != HelpBit.None && data != null && data.IsShowHelp(b)).OrderBy(b => (ulong)b).ToList();
-        var loads = flags.Select(b => TalksMaster.KeyOf(b.TalkReference())).Select(k => (key: k, task: LoadOrNone(k))).ToList();
-        await Task.WhenAll(loads.Select(l => l.task)).OnMainThread();
-        foreach (var (key, task) in loads)
-        {
-            var talk = task.Result;
-            if (talk == null) continue;
-            var title = talk.GetName();
-            if (title.Length < 2)
-            {
-                talk.DestroyAssets();
-                continue;
-            }
-            talks.Add(talk);
-            talkTitles.Add(title);
-            keys.Add(key);
-        }
-        talks.Reverse();
-        talkTitles.Reverse();
-        keys.Reverse();
-        if (node.destroyed || button.node.destroyed)
-        {
-            Release();
-            return;
-        }
-        button.interactable = true;
-        caption.SetPlainText(label);
-    }
-
-    private static async Task<TalksMaster?> LoadOrNone(string key)
-    {
-        try { return await ResourceMaster.Create<TalksMaster>(key); }
-        catch (Exception e)
-        {
-            Util.WarningLog("The help talk " + key + " could not be loaded: " + e.Message);
-            return null;
-        }
-    }
-
-    public void TapButton()
-    {
-        if (!button.interactable || talks.Count == 0) return;
-        SettingsRowDialogs.Select(SettingsRows.T("SelectTitle"), talkTitles.ToList(), index =>
-        {
-            if (index < 0 || index >= keys.Count) return;
-            _ = MainThreadDispatcher.StartOnMain(() => Play(keys[index]));
-        });
-    }
-
-    /// <summary>Plays a copy of its own, so the row's hold and the player's release never meet.</summary>
-    private static async Task Play(string key)
-    {
-        var talk = await LoadOrNone(key).OnMainThread();
-        if (talk != null) Shell.Talk.Show(talk, null);
-    }
-
-    private void Release()
-    {
-        foreach (var talk in talks) talk.DestroyAssets();
-        talks.Clear();
-        talkTitles.Clear();
-        keys.Clear();
-    }
-
-    public override void OnDestroy() => Release();
-}

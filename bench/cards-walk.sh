@@ -9,12 +9,6 @@ cd "$(dirname "$0")/.."
 source bench/walk-lib.sh
 seed=bench/Farhollow.Benchmarks/bin/Release/net10.0/Farhollow.Benchmarks.dll
 
-# p50 and p99 of the work column of the frames in [from, to).
-pct() { awk -v a="$2" -v b="$3" '$1 >= a && $1 < b { print $2 }' "$1" | sort -g | awk '
-  { v[NR] = $1 } END { if (NR == 0) { print "none"; exit }
-    i50 = int(NR * 0.5 + 0.999999); i99 = int(NR * 0.99 + 0.999999)
-    printf "%d frames, p50 %.2f ms, p99 %.2f ms", NR, v[i50], v[i99] }'; }
-
 rows=()
 for n in 10 2000; do
   dotnet "$seed" seed-cards "$work/data$n" "$n" > "$work/seed$n.log"

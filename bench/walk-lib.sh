@@ -1,6 +1,6 @@
 # Shared by the frame-time walks (bench/*-walk.sh): the built game under Xvfb on software GL in a
 # throw-away HOME with ALSA's null device, and the writing of result rows into bench/README.md.
-# Sourced after `cd` to the checkout; sets exe, work and renderer, and defines game and write_rows.
+# Sourced after `cd` to the checkout; sets exe, work and renderer, and defines game, pct and write_rows.
 scripts/setup.sh >/dev/null
 exe=src/Farhollow.Game/bin/Release/net10.0/Farhollow.dll
 work=$(mktemp -d)

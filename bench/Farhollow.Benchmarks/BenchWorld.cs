@@ -30,10 +30,24 @@ public sealed class BenchWorld : IDisposable
         Util.Random = new SeededRandomSource(11);
     }
 
+    /// <summary>
+    /// A short name for the content the worlds are written from (the master files' names and
+    /// sizes): a world written from other content holds cards whose masters are gone or changed,
+    /// so each content gets worlds of its own.
+    /// </summary>
+    public static string ContentStamp()
+    {
+        var root = Path.Combine(ContentPaths.Root, "Assets", "Model");
+        var text = new System.Text.StringBuilder();
+        foreach (var file in Directory.GetFiles(root, "*.asset", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            text.Append(Path.GetRelativePath(root, file)).Append(' ').Append(new FileInfo(file).Length).Append('\n');
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..10].ToLowerInvariant();
+    }
+
     /// <summary>Opens the world of about <paramref name="objects"/> saved objects, writing it first when it is not there yet.</summary>
     public static BenchWorld Open(int objects)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "farhollow-bench-world-" + objects);
+        var folder = Path.Combine(Path.GetTempPath(), "farhollow-bench-world-" + objects + "-" + ContentStamp());
         var world = new BenchWorld(folder);
         if (!File.Exists(Path.Combine(folder, "complete")))
         {

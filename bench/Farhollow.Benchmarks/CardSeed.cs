@@ -1,5 +1,3 @@
-using Farhollow.Game.Scenes.Common;
-
 /// <summary>
 /// Writes a started game with many owned cards into a data folder, for the frame-time walks of
 /// the card screens: `dotnet run -c Release --project bench/Farhollow.Benchmarks -- seed-cards DIR N`.
@@ -12,32 +10,11 @@ public static class CardSeed
 {
     public static int Run(string folder, int count, bool clearMap = false)
     {
-        Directory.CreateDirectory(folder);
-        Shell.UseHeadless();
-        Preferences.Current = new MemoryPreferences();
-        var dispatcher = MainThreadDispatcher.Install();
-        FileUtils.PlatformDataPath = Path.GetFullPath(folder);
-        Settings.ShouldSave = true;
-        Settings.UseNetworkTime = false;
-        var watcher = new SceneWatcher { IsWindowActive = () => true, UnloadUnusedAssets = () => { } };
-        watcher.Begin();
-        watcher.Update(0.01f);
-        T Wait<T>(Task<T> task)
-        {
-            if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
-            return task.GetAwaiter().GetResult();
-        }
-        void WaitTask(Task task)
-        {
-            if (!dispatcher.RunUntil(task, TimeSpan.FromSeconds(120))) throw new TimeoutException("the seed's load did not finish");
-            task.GetAwaiter().GetResult();
-        }
-        WaitTask(DataCenter.LoadTask ?? Task.CompletedTask);
-        var data = DataCenter.data ?? throw new InvalidOperationException("no game state after the load");
-        if (data.IsNewGame()) WaitTask(data.CreateNewGame());
-        string[] Keys(string cardClass) => Directory.GetFiles(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), "*.asset", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Path.Combine(ContentPaths.Root, "Assets/Model", cardClass), f)[..^".asset".Length].Replace('\\', '/'))
-            .Order(StringComparer.Ordinal).ToArray();
+        var seed = new SeedGame(folder);
+        var data = seed.Data;
+        T Wait<T>(Task<T> task) => seed.Wait(task);
+        void WaitTask(Task task) => seed.Wait(task);
+        string[] Keys(string cardClass) => SeedGame.Keys(cardClass);
         var weapons = Keys("Weapon");
         var armors = Keys("Armor");
         var accessories = Keys("Accessory");
@@ -74,7 +51,7 @@ public static class CardSeed
             map.Save();
             data.AddHelp(HelpBit.Opening);
         }
-        watcher.Stop();
+        seed.Close();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;
     }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 /// <summary>
 /// Frame-time measurements that BenchmarkDotNet's means cannot show: distributions (median, p99,
 /// worst) of what one frame of the game does, on saved games the game wrote itself.
-/// Run: dotnet run -c Release --project bench/Farhollow.Benchmarks -- frames [battle|growth|load|save|listing]
+/// Run: dotnet run -c Release --project bench/Farhollow.Benchmarks -- frames [battle|growth|load|save|listing|alloc]
 /// </summary>
 public static class FrameBench
 {
@@ -14,8 +14,22 @@ public static class FrameBench
     {
         var what = args.Length > 0 ? args[0] : "all";
         Console.WriteLine($"# frames {what}  {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC  .NET {Environment.Version}  {Environment.ProcessorCount} cores");
-        if (what is "all" or "battle") Battle(5000, samples: 2000, report: true);
+        if (what is "all" or "battle") Battle(5000, samples: 6000, report: true);
         if (what == "battle-loop") BattleLoop();
+        if (what == "step-alloc")
+        {
+            StepAllocation.Install();
+            Battle(5000, samples: 2000, report: true);
+            StepAllocation.Print();
+        }
+        if (what == "read") RealReadQuick.Run();
+        if (what == "read-loop") RealReadQuick.Loop();
+        if (what == "alloc")
+        {
+            using var listener = new AllocationTypes();
+            Battle(5000, samples: 2000, report: true);
+            AllocationTypes.Print(40);
+        }
         if (what is "all" or "growth") Growth();
         if (what is "all" or "load") Load(int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS"), out var n) ? n : 5000);
         if (what is "all" or "save") Save(5000);
@@ -43,13 +57,19 @@ public static class FrameBench
         using var world = BenchWorld.Open(objects);
         var data = world.Load();
         var owned = data.GetSaveModels().Count;
+        var stepsOnly = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "steps";
         var battles = new List<double>();
         var oldRunner = Adventure.BattleRunner;
         Adventure.BattleRunner = (party, group, kind, level, boss) =>
         {
             var start = Stopwatch.GetTimestamp();
             var gcs = GC.CollectionCount(0);
+            // `frames alloc` with BENCH_ALLOC=steps counts what the steps allocate outside their battles.
+            var counting = AllocationTypes.Counting;
+            if (stepsOnly) AllocationTypes.Counting = false;
             var record = Adventure.RunBattle(party, group, kind, level, boss);
+            AllocationTypes.Counting = counting;
+            StepAllocation.Battled = true;
             var took = Ms(Stopwatch.GetTimestamp() - start);
             battles.Add(took);
             if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && took > 1)
@@ -74,7 +94,7 @@ public static class FrameBench
                 Drive(world, data, map, cave, 120, TimeSpan.FromSeconds(GameSettings.AdventureInterval), steps, allocations);
             var stepBattles = battles.ToList();
             battles.Clear();
-            for (var round = 0; round < 30; round++)
+            for (var round = 0; round < 100; round++)
                 Drive(world, data, map, cave, 120, TimeSpan.FromHours(1), catchUps, null);
             if (report)
             {
@@ -134,7 +154,9 @@ public static class FrameBench
             var now = world.Clock.UtcNow;
             var start = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            AllocationTypes.Counting = true;
             foreach (var model in data.GetLoopRunModels()) model.LoopProcessing(now);
+            AllocationTypes.Counting = false;
             var elapsed = Stopwatch.GetTimestamp() - start;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             ticks?.Add(Ms(elapsed));

@@ -9,7 +9,8 @@ using BenchmarkDotNet.Engines;
 /// it does in the game. Each load starts with an empty master cache, as a start of the game does.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+// The load moves in steps of a 33 ms frame; 60 loads keep the error within a tenth of the mean.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 60)]
 public class LoadBenchmarks : WorldBenchmarks
 {
     private const double FrameMs = 1000.0 / 30;

@@ -5,7 +5,8 @@ public static class BenchProgram
 {
     public static int Main(string[] args)
     {
-        // The seed of the card screens' frame walk (bench/cards-walk.sh).
+        // The seeds of the party and card screens' frame walks (bench/party-walk.sh, bench/cards-walk.sh).
+        if (args.Length == 3 && args[0] == "seed-party") return PartySeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length == 3 && args[0] == "seed-cards") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         // The seed of the map's frame walk (bench/map-walk.sh): the cards, and every cave of the first map cleared.
         if (args.Length == 3 && args[0] == "seed-map") return CardSeed.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), clearMap: true);

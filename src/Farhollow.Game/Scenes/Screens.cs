@@ -8,6 +8,8 @@ public static class Screens
 {
     public static void Install()
     {
+        PartyFormation.PartyScreens.Install();
+        Shop.ShopScreens.Install();
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
         Replay.ReplayScreens.Install();

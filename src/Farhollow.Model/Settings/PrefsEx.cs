@@ -5,14 +5,19 @@ public static class PrefsEx
 {
     private static IPreferences Store => Preferences.Current;
 
-    public static int GetInt(PrefsKeys key, int defaultValue = 0) => Store.GetInt(key.ToString(), defaultValue);
-    public static void SetInt(PrefsKeys key, int value) => Store.SetInt(key.ToString(), value);
-    public static float GetFloat(PrefsKeys key, float defaultValue = 0) => Store.GetFloat(key.ToString(), defaultValue);
-    public static void SetFloat(PrefsKeys key, float value) => Store.SetFloat(key.ToString(), value);
-    public static string GetString(PrefsKeys key, string defaultValue = "") => Store.GetString(key.ToString(), defaultValue);
-    public static void SetString(PrefsKeys key, string value) => Store.SetString(key.ToString(), value);
-    public static bool HasKey(PrefsKeys key) => Store.HasKey(key.ToString());
-    public static void DeleteKey(PrefsKeys key) => Store.DeleteKey(key.ToString());
+    // The stored names of the keys, made once: the adventure clock reads a preference at every step.
+    private static readonly Dictionary<PrefsKeys, string> names = Enum.GetValues<PrefsKeys>().Distinct().ToDictionary(k => k, k => k.ToString());
+
+    private static string Name(PrefsKeys key) => names.TryGetValue(key, out var name) ? name : key.ToString();
+
+    public static int GetInt(PrefsKeys key, int defaultValue = 0) => Store.GetInt(Name(key), defaultValue);
+    public static void SetInt(PrefsKeys key, int value) => Store.SetInt(Name(key), value);
+    public static float GetFloat(PrefsKeys key, float defaultValue = 0) => Store.GetFloat(Name(key), defaultValue);
+    public static void SetFloat(PrefsKeys key, float value) => Store.SetFloat(Name(key), value);
+    public static string GetString(PrefsKeys key, string defaultValue = "") => Store.GetString(Name(key), defaultValue);
+    public static void SetString(PrefsKeys key, string value) => Store.SetString(Name(key), value);
+    public static bool HasKey(PrefsKeys key) => Store.HasKey(Name(key));
+    public static void DeleteKey(PrefsKeys key) => Store.DeleteKey(Name(key));
 
     /// <summary>A three-state flag: 2 (or absent) yields the default, any other value whether it is above 0.</summary>
     public static bool GetBool(PrefsKeys key, bool defaultValue)

@@ -75,6 +75,28 @@ public class PayloadCodecTests
 
     [Theory]
     [MemberData(nameof(Graphs))]
+    public void Members_taken_by_position_read_as_members_looked_up_by_name(string graph)
+    {
+        var original = Graph(graph);
+        foreach (var payload in new[] { Ours(original), Legacy(original) })
+        {
+            var byPosition = SavedFields.Dump(NrbfReader.Read(new MemoryStream(payload), typeof(Model)));
+            var was = NrbfReader.DirectMembers;
+            NrbfReader.DirectMembers = false;
+            try
+            {
+                Assert.Equal(SavedFields.Dump(NrbfReader.Read(new MemoryStream(payload), typeof(Model))), byPosition);
+            }
+            finally
+            {
+                NrbfReader.DirectMembers = was;
+            }
+            Assert.Equal(SavedFields.Dump(original), byPosition);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Graphs))]
     public void Members_are_named_and_ordered_as_the_legacy_formatter_does(string graph)
     {
         var original = Graph(graph);

@@ -24,10 +24,10 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [SplashScreen.SceneName] = SplashScreen.Build,
         [TitleScene.SceneName] = TitleScene.Build,
         [AdventureScene.SceneName] = AdventureScene.Build,
-        [Main.PartyScene.SceneName] = Main.PartyScene.Build,
+        [PartyFormation.PartyScene.SceneName] = PartyFormation.PartyScene.Build,
         [Main.BuildingScene.SceneName] = Main.BuildingScene.Build,
         [Main.CardsScene.SceneName] = Main.CardsScene.Build,
-        [Main.ShopScene.SceneName] = Main.ShopScene.Build,
+        [Shop.ShopScene.SceneName] = Shop.ShopScene.Build,
     };
 
     private UIRoot root = null!;

@@ -43,22 +43,10 @@ public abstract class PlaceholderScene : Scene
     }
 }
 
-public sealed class PartyScene : PlaceholderScene
-{
-    public const string SceneName = "PartyScene";
-    public static UINode Build() => BuildPlaceholder(new PartyScene(), SceneName, "Pictures/Caves/Cave2.png");
-}
-
 public sealed class BuildingScene : PlaceholderScene
 {
     public const string SceneName = "BuildingScene";
     public static UINode Build() => BuildPlaceholder(new BuildingScene(), SceneName, "Pictures/Caves/Cave2.png");
-}
-
-public sealed class ShopScene : PlaceholderScene
-{
-    public const string SceneName = "ShopScene";
-    public static UINode Build() => BuildPlaceholder(new ShopScene(), SceneName, "Pictures/Caves/Cave2.png");
 }
 
 /// <summary>

@@ -17,11 +17,14 @@ namespace Storage
         /// <summary>Array slots every stream may hold beyond what its bytes account for (lists keep spare room).</summary>
         public const int SpareSlots = 4096;
 
-        private readonly Dictionary<SerializationRecordId, object> built = new();
+        private readonly Dictionary<SerializationRecordId, object> built;
         private long slotsLeft;
 
         private NrbfReader(long payloadLength)
         {
+            // About one built object per 40 bytes of a typical save; growing the table step by step
+            // cost a big file (a long run's history) more than building its objects.
+            built = new Dictionary<SerializationRecordId, object>((int)Math.Clamp(payloadLength / 40, 16, 1 << 16));
             // Every slot that holds something costs the stream at least one byte, and a list keeps at
             // most as much spare room as it holds; only a run of nulls is cheap (five bytes for any
             // count). So the slots of all arrays together stay within twice the payload plus a
@@ -109,16 +112,46 @@ namespace Storage
             var value = RuntimeHelpers.GetUninitializedObject(type);
             if (kind == Kind.Class) built[record.Id] = value;
             var targets = shape.Targets(record);
+            var values = DirectMembers ? MemberValues(record, targets.Length) : null;
             for (var i = 0; i < targets.Length; i++)
             {
                 var (memberName, target) = targets[i];
                 if (target == null) continue;
-                var memberValue = ReadValue(record.GetRawValue(memberName), target.FieldType);
+                var raw = values != null ? Unwrapped(values[i]) : record.GetRawValue(memberName);
+                var memberValue = ReadValue(raw, target.FieldType);
                 if (memberValue == null && target.SkipNull) continue;
                 target.Set(value, memberValue);
             }
             return value;
         }
+
+        // A class record's values by name cost a table lookup per member, which on a folder of small
+        // saves is a good part of building them. The decoder keeps the values in the order of the
+        // record's member names, so they are taken by position here, unwrapped as the lookup by
+        // name unwraps them (a reference gives the record it points at, a null record nothing).
+        // Should the decoder's inner members ever differ, every record is read by name.
+        internal static bool DirectMembers = DecoderKeepsValuesInOrder();
+
+        private static bool DecoderKeepsValuesInOrder()
+        {
+            const System.Reflection.BindingFlags inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+            return typeof(ClassRecord).GetProperty("MemberValues", inner)?.PropertyType == typeof(List<object>)
+                && typeof(SerializationRecord).GetMethod("GetValue", inner, Type.EmptyTypes)?.ReturnType == typeof(object);
+        }
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_MemberValues")]
+        private static extern List<object?> MemberValuesOf(ClassRecord record);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "GetValue")]
+        private static extern object? ValueOf(SerializationRecord record);
+
+        private static List<object?>? MemberValues(ClassRecord record, int members)
+        {
+            var values = MemberValuesOf(record);
+            return values.Count == members ? values : null;
+        }
+
+        private static object? Unwrapped(object? value) => value is SerializationRecord record ? ValueOf(record) : value;
 
         // Records of one class in a stream share their type name and member list, so both are
         // worked out once per stream (and the member plan once per class while files agree).

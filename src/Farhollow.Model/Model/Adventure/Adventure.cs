@@ -8,6 +8,8 @@ public partial class Adventure : IAdventureStep
 
     public Party party;
 
+    private static readonly int KindCount = Enum.GetValues<Kind>().Length;
+
     public Adventure(Party party)
     {
         this.party = party;
@@ -97,7 +99,7 @@ public partial class Adventure : IAdventureStep
 
     private void Encounter(Cave cave, AdventureHistory history)
     {
-        switch ((Kind)Util.Rand(Enum.GetValues<Kind>().Length))
+        switch ((Kind)Util.Rand(KindCount))
         {
             case Kind.Battle:
                 if (!Util.RandSuccess(history.enemyEncounter)) return;

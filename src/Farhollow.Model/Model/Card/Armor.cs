@@ -212,6 +212,15 @@ public partial class Armor : Equip
 
     public List<AdditionalEffect.AttributeType> WeakAttributeTypes => new(Ab.weakAttribute);
 
+    // The same questions as the lists above, asked without building them (the battle asks at every hit).
+    internal bool HasInvalidAttribute(AdditionalEffect.AttributeType type) =>
+        (invalidAttribute != AdditionalEffect.AttributeType.None && invalidAttribute == type) || Ab.invalidAttributes.Contains(type);
+
+    internal bool HasStrongAttribute(AdditionalEffect.AttributeType type) =>
+        (strongAttribute != AdditionalEffect.AttributeType.None && strongAttribute == type) || Ab.strongAttribute.Contains(type);
+
+    internal bool HasWeakAttribute(AdditionalEffect.AttributeType type) => Ab.weakAttribute.Contains(type);
+
     public List<EffectOnCreature.Kind> InvalidEffectOnCreatureKinds => ability?.invalidEffectOnCreatureKinds ?? new();
 
     public bool HadAttribute(AdditionalEffect.AttributeType type) =>

@@ -112,16 +112,36 @@ public partial class Creature : Card
     }
 
     /// <summary>The worn action skills and items, in slot order.</summary>
-    public List<Skill> ActionSkills() => Equips().Where(c => c.GetRare() == Rare.Action).OfType<Skill>().ToList();
+    public List<Skill> ActionSkills()
+    {
+        if (BattleEquips() is not { } remembered) return EquipsUncached().Where(c => c.GetRare() == Rare.Action).OfType<Skill>().ToList();
+        var list = new List<Skill>();
+        foreach (var card in remembered)
+            if (card.GetRare() == Rare.Action && card is Skill skill) list.Add(skill);
+        return list;
+    }
 
-    public Skill? GetPassiveSkillWithEquip(Skill.PassiveKind kind) =>
-        Equips().OfType<Skill>().FirstOrDefault(s => s.passiveKind == kind);
+    public Skill? GetPassiveSkillWithEquip(Skill.PassiveKind kind)
+    {
+        if (BattleEquips() is not { } remembered) return EquipsUncached().OfType<Skill>().FirstOrDefault(s => s.passiveKind == kind);
+        foreach (var card in remembered)
+            if (card is Skill skill && skill.passiveKind == kind) return skill;
+        return null;
+    }
 
-    public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique) =>
-        AnyPassive(c => c.UniqueAttribute == unique, true);
+    public bool HasUniqueWithPassive(AdditionalEffect.UniqueAttribute unique)
+    {
+        var finding = new FindingUnique(unique);
+        VisitPassives(ref finding, true);
+        return finding.Found;
+    }
 
-    public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special) =>
-        AnyPassive(c => c is Skill s && s.SpecialAttributeAttack == special, true);
+    public bool HasSpecialWithPassive(AdditionalEffect.SpecialAttribute special)
+    {
+        var finding = new FindingSpecial(special);
+        VisitPassives(ref finding, true);
+        return finding.Found;
+    }
 
     public bool IsUndead() =>
         HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead) || HasUniqueWithPassive(AdditionalEffect.UniqueAttribute.Undead2);

@@ -60,7 +60,9 @@ public partial class Creature
     };
 
     /// <summary>The worn cards in slot order, then the fixed feature skills.</summary>
-    public List<Equip> Equips()
+    public List<Equip> Equips() => BattleEquips() is { } remembered ? new List<Equip>(remembered) : EquipsUncached();
+
+    private List<Equip> EquipsUncached()
     {
         var list = WornCards();
         list.AddRange(FixedSkills.Where(s => s.GetRare() == Rare.Features));

@@ -14,6 +14,7 @@ public partial class Creature
     /// </summary>
     public List<Armor> PassiveCards(bool isIncludeLeftEquip)
     {
+        if (BattlePassives(isIncludeLeftEquip) is { } remembered) return new List<Armor>(remembered);
         var list = new List<Armor>();
         var job = CurrentJob();
         foreach (var skill in LiveSkills)
@@ -95,8 +96,36 @@ public partial class Creature
         public bool Visit(Armor card) => Found = match(card);
     }
 
+    // The two questions the battle asks most, without a function made per question.
+    private struct FindingUnique : IPassiveVisitor
+    {
+        private readonly AdditionalEffect.UniqueAttribute unique;
+        public bool Found;
+        public FindingUnique(AdditionalEffect.UniqueAttribute unique) { this.unique = unique; Found = false; }
+        public bool Visit(Armor card) => Found = card.UniqueAttribute == unique;
+    }
+
+    private struct FindingSpecial : IPassiveVisitor
+    {
+        private readonly AdditionalEffect.SpecialAttribute special;
+        public bool Found;
+        public FindingSpecial(AdditionalEffect.SpecialAttribute special) { this.special = special; Found = false; }
+        public bool Visit(Armor card) => Found = card is Skill s && s.SpecialAttributeAttack == special;
+    }
+
     /// <summary>The cards of <see cref="PassiveCards"/>, in its order, handed to the visitor.</summary>
     private void VisitPassives<TVisitor>(ref TVisitor visitor, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor
+    {
+        if (BattlePassives(isIncludeLeftEquip) is { } remembered)
+        {
+            foreach (var card in remembered)
+                if (visitor.Visit(card)) return;
+            return;
+        }
+        WalkPassives(ref visitor, isIncludeLeftEquip);
+    }
+
+    private void WalkPassives<TVisitor>(ref TVisitor visitor, bool isIncludeLeftEquip) where TVisitor : struct, IPassiveVisitor
     {
         var job = CurrentJob();
         foreach (var skill in skills)
@@ -123,20 +152,34 @@ public partial class Creature
         global::Armor armor => visitor.Visit(armor),
     };
 
-    private int HalfSum(Func<Armor, int> x) => HalfSkillsSum(s => x(s) / 2);
+    // The halving function is only made when some half-impact passive is learned: the sums of a
+    // step are read for every member at every step.
+    private int HalfSum(Func<Armor, int> x) =>
+        (BattleHalfSkills() is { Length: 0 }) || !HasHalfImpactPassive() ? 0 : HalfSkillsSum(s => x(s) / 2);
 
     /// <summary>A sum over <see cref="HalfOtherJobFeaturesSkills"/>; nothing is built when no half-impact passive is learned.</summary>
     private int HalfSkillsSum(Func<Skill, int> x)
     {
-        foreach (var skill in skills)
-            if (skill.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && !skill.IsMasterLoadFailed())
-                return HalfOtherJobFeaturesSkills().Sum(x);
-        return 0;
+        if (BattleHalfSkills() is { } remembered)
+        {
+            var total = 0;
+            foreach (var skill in remembered) total = checked(total + x(skill));
+            return total;
+        }
+        return HasHalfImpactPassive() ? HalfOtherJobFeaturesSkills().Sum(x) : 0;
     }
 
-    private int Plus(Func<Armor, int> x) => PlusSum(x) + HalfSum(x);
+    private bool HasHalfImpactPassive()
+    {
+        foreach (var skill in skills)
+            if (skill.passiveKind == Skill.PassiveKind.HalfImpactOfOtherJob && !skill.IsMasterLoadFailed())
+                return true;
+        return false;
+    }
 
-    private int Minus(Func<Armor, int> x) => MinusSum(x) + HalfSum(x);
+    private int Plus(Func<Armor, int> x) => BattleSum(x, true, out var known) ? known : RememberSum(x, true, PlusSum(x) + HalfSum(x));
+
+    private int Minus(Func<Armor, int> x) => BattleSum(x, false, out var known) ? known : RememberSum(x, false, MinusSum(x) + HalfSum(x));
 
     // ---- Base values ----
 
@@ -253,11 +296,47 @@ public partial class Creature
 
     // ---- Attribute and effect lists ----
 
-    public List<(AdditionalEffect.AttributeType attribute, int value)> DamageReflectionAttributes() =>
-        PassiveCards(true)
-            .Where(c => c.DamageReflectionAttribute != AdditionalEffect.AttributeType.None)
-            .Select(c => (c.DamageReflectionAttribute, c.DamageReflectionAttributeValue))
-            .ToList();
+    public List<(AdditionalEffect.AttributeType attribute, int value)> DamageReflectionAttributes()
+    {
+        var collecting = new CollectingReflections { Found = new List<(AdditionalEffect.AttributeType, int)>() };
+        VisitPassives(ref collecting, true);
+        return collecting.Found;
+    }
+
+    private struct CollectingReflections : IPassiveVisitor
+    {
+        public List<(AdditionalEffect.AttributeType, int)> Found;
+        public bool Visit(Armor card)
+        {
+            if (card.DamageReflectionAttribute != AdditionalEffect.AttributeType.None)
+                Found.Add((card.DamageReflectionAttribute, card.DamageReflectionAttributeValue));
+            return false;
+        }
+    }
+
+    public enum AttributeList { Invalid, Strong, Weak }
+
+    /// <summary>Whether <see cref="InvalidEffects"/>, <see cref="StrongEffects"/> or <see cref="WeakEffects"/> holds the type, without building the list.</summary>
+    public bool HasAttribute(AttributeList list, AdditionalEffect.AttributeType type)
+    {
+        var finding = new FindingAttribute(list, type);
+        VisitPassives(ref finding, true);
+        return finding.Found;
+    }
+
+    private struct FindingAttribute : IPassiveVisitor
+    {
+        private readonly AttributeList list;
+        private readonly AdditionalEffect.AttributeType type;
+        public bool Found;
+        public FindingAttribute(AttributeList list, AdditionalEffect.AttributeType type) { this.list = list; this.type = type; Found = false; }
+        public bool Visit(Armor card) => Found = list switch
+        {
+            AttributeList.Invalid => card.HasInvalidAttribute(type),
+            AttributeList.Strong => card.HasStrongAttribute(type),
+            _ => card.HasWeakAttribute(type),
+        };
+    }
 
     public List<AdditionalEffect.AttributeType> InvalidEffects => PassiveCards(true).SelectMany(c => c.InvalidAttributeTypes).Distinct().ToList();
     public List<AdditionalEffect.AttributeType> StrongEffects => PassiveCards(true).SelectMany(c => c.StrongAttributeTypes).Distinct().ToList();

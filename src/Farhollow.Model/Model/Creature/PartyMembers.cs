@@ -63,7 +63,7 @@ public partial class Party
     /// <summary>The fighters in fighting order, each told its row; the sub-member does not fight.</summary>
     public List<Creature> Creatures()
     {
-        var list = new List<Creature>();
+        var list = new List<Creature>(4);
         void Take(Creature? c, bool front)
         {
             if (c == null) return;

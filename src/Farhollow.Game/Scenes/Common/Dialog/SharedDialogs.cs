@@ -412,12 +412,15 @@ public sealed class SelectButtonCellView : UIComponent
 }
 
 /// <summary>
-/// The offer of gold when gold runs short, from the asset store ("Account/BuyGoldDialog"); for
-/// now it shows its frame and caption until the shop adds the offers.
+/// The offer of gold when gold runs short, from the asset store ("Account/BuyGoldDialog"): its
+/// frame and caption, and the shop's gold offers put in by <see cref="FillOffers"/>.
 /// </summary>
 public sealed class BuyGoldDialog : Dialog
 {
     public const string Reference = "Account/BuyGoldDialog";
+
+    /// <summary>Builds the offers into the dialog's area; the shop sets it at start.</summary>
+    public static Action<UINode>? FillOffers;
 
     public static void Show() => Show<BuyGoldDialog>(Reference);
 
@@ -429,6 +432,7 @@ public sealed class BuyGoldDialog : Dialog
         DialogLayout.AddText(frame, "TitleText", LayoutTexts.GetTitle("BuyGoldDialog", "Title"), new Vector2(0, 230), new Vector2(400, 60), 30);
         var offers = new UINode("Offers", frame).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(420, 420));
         offers.AddComponent(new Image { color = DialogLayout.ButtonColor with { A = 90 }, raycast = false });
+        FillOffers?.Invoke(offers);
         return root;
     }
 }

@@ -5,7 +5,9 @@ public static class AdventureAI
 
     public static AdventureCreature? ChoiceTarget(BattleCreatureData actionCreature, List<AdventureCreature> creatures, Skill? skill)
     {
-        var candidates = creatures.Where(c => c.IsAlive()).ToList();
+        var candidates = new List<AdventureCreature>(creatures.Count);
+        foreach (var c in creatures)
+            if (c.IsAlive()) candidates.Add(c);
         if (candidates.Count == 0) return null;
         var weaponKind = actionCreature.WeaponKind();
         bool Hittable(AdventureCreature c) => c.battleData == null || c.battleData.AvoidRate(weaponKind) <= HopelessAvoid;

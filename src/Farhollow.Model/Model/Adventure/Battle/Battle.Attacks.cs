@@ -262,10 +262,10 @@ public partial class Battle
             default: return;
         }
         var card = target.Original;
-        if (card != null && card.InvalidEffects.Contains(attributeType)) return;
+        if (card != null && card.HasAttribute(Creature.AttributeList.Invalid, attributeType)) return;
         var v = damage;
-        if (card != null && card.StrongEffects.Contains(attributeType)) v /= 2;
-        if (card != null && card.WeakEffects.Contains(attributeType)) v *= 2;
+        if (card != null && card.HasAttribute(Creature.AttributeList.Strong, attributeType)) v /= 2;
+        if (card != null && card.HasAttribute(Creature.AttributeList.Weak, attributeType)) v *= 2;
         var chance = Math.Min(v, 50);
         if (chance < 6) chance = 5;
         var data = Data(target);

@@ -49,6 +49,7 @@ public partial class Battle
 
     public BattleHistory Run()
     {
+        using var span = Creature.HoldForBattle();
         Record(new BattleAction(BattleAction.Kind.Start));
         BattleStart();
         while (battleData.GetStatus() == BattleData.Status.InBattle)
@@ -94,17 +95,18 @@ public partial class Battle
             var data = Data(creature);
             data.NextTurn(battleData);
             if (!creature.IsAlive()) continue;
-            var ended = new List<EffectOnCreature>();
+            List<EffectOnCreature>? ended = null;
             foreach (var effect in data.effectOnCreatures)
             {
-                if (effect.IsRemoveEffectIfTimeGoesBy) ended.Add(effect);
+                if (effect.IsRemoveEffectIfTimeGoesBy) (ended ??= new List<EffectOnCreature>()).Add(effect);
                 else if (!effect.CanAction)
                 {
                     data.EndAction(true);
                     data.actionPoint = 0;
                 }
             }
-            foreach (var effect in ended) data.RemoveEffect(effect, battleData);
+            if (ended != null)
+                foreach (var effect in ended) data.RemoveEffect(effect, battleData);
         }
         battleData.currentTurn += 1;
         var history = battleData.battleHistory;

@@ -95,9 +95,9 @@ public partial class BattleCreatureData
     public int CreateAttributeDamaged(AdditionalEffect.AttributeType attributeType, int damage, bool isMagic)
     {
         var card = Card;
-        var weak = card?.WeakEffects.Contains(attributeType) ?? false;
-        var invalid = card?.InvalidEffects.Contains(attributeType) ?? false;
-        var strong = card?.StrongEffects.Contains(attributeType) ?? false;
+        var weak = card?.HasAttribute(Creature.AttributeList.Weak, attributeType) ?? false;
+        var invalid = card?.HasAttribute(Creature.AttributeList.Invalid, attributeType) ?? false;
+        var strong = card?.HasAttribute(Creature.AttributeList.Strong, attributeType) ?? false;
         if (weak && invalid) damage /= 2;
         else if (weak) { if (!strong) damage *= 2; }
         else if (invalid) return 0;

@@ -106,7 +106,7 @@ public partial class BattleCreatureData
         var card = Card;
         if (card == null) return false;
         if (card.Weapon != null && card.Weapon.UniqueAttribute == uniqueAttribute) return true;
-        return card.AnyPassive(c => c.UniqueAttribute == uniqueAttribute, true);
+        return card.HasUniqueWithPassive(uniqueAttribute);
     }
 
     public bool HasSpecialAttribute(AdditionalEffect.SpecialAttribute specialAttribute) =>

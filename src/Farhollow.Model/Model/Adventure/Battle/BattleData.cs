@@ -37,6 +37,13 @@ public partial class BattleData
         return false;
     }
 
+    private static bool AnyAliveInFront(List<AdventureCreature> side)
+    {
+        foreach (var c in side)
+            if (c.IsAlive() && c.isVanguard) return true;
+        return false;
+    }
+
     private static List<AdventureCreature> Of(List<AdventureCreature> side, bool isAliveOnly)
     {
         var list = new List<AdventureCreature>(side.Count);
@@ -123,7 +130,7 @@ public partial class BattleData
             return GetMembers(actionCreature, !cureStone);
         }
 
-        var ownFront = GetMembers(actionCreature, true).Any(c => c.isVanguard);
+        var ownFront = AnyAliveInFront(IsParty(actionCreature) ? partyMember : monsters);
         if (pattern == Equip.TargetType.AllFromBack && (actionCreature.isVanguard || !ownFront)) return new List<AdventureCreature>();
         if (pattern == Equip.TargetType.FrontFromFront && !actionCreature.isVanguard && ownFront) return new List<AdventureCreature>();
 

@@ -176,7 +176,7 @@ public partial class AdventureParty
     /// <summary>The occupied places in fighting order, each told its row on the way.</summary>
     public List<AdventureCreature> Creatures()
     {
-        var list = new List<AdventureCreature>();
+        var list = new List<AdventureCreature>(4);
         void Take(AdventureCreature? c, bool front)
         {
             if (c == null) return;
@@ -207,5 +207,7 @@ public partial class AdventureParty
 
     /// <summary>A hero is down: the party has lost.</summary>
     public bool IsCharacterDeath() =>
-        new[] { vanguard1, vanguard2, rearguard1, rearguard2 }.Any(c => c != null && !c.IsAlive() && c.Original is Character);
+        IsFallenHero(vanguard1) || IsFallenHero(vanguard2) || IsFallenHero(rearguard1) || IsFallenHero(rearguard2);
+
+    private static bool IsFallenHero(AdventureCreature? c) => c != null && !c.IsAlive() && c.Original is Character;
 }

@@ -10,35 +10,27 @@ public static class CardSeed
 {
     public static int Run(string folder, int count, bool clearMap = false)
     {
-        var seed = new SeedGame(folder);
+        using var seed = new SeedGame(folder);
         var data = seed.Data;
-        T Wait<T>(Task<T> task) => seed.Wait(task);
-        void WaitTask(Task task) => seed.Wait(task);
-        string[] Keys(string cardClass) => SeedGame.Keys(cardClass);
-        var weapons = Keys("Weapon");
-        var armors = Keys("Armor");
-        var accessories = Keys("Accessory");
+        var weapons = SeedGame.Keys("Weapon");
+        var armors = SeedGame.Keys("Armor");
+        var accessories = SeedGame.Keys("Accessory");
         for (var i = 0; i < count; i++)
         {
             Card card = (i % 3) switch
             {
-                0 => Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
-                1 => Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
-                _ => Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
+                0 => seed.Wait(Weapon.Create(weapons[i / 3 % weapons.Length], i % 5, Card.Rare.Normal)),
+                1 => seed.Wait(Armor.Create(armors[i / 3 % armors.Length], i % 5, Card.Rare.Rare)),
+                _ => seed.Wait(Accessory.Create(accessories[i / 3 % accessories.Length], i % 5, Card.Rare.Normal)),
             };
             data.AddCard(card);
         }
-        foreach (var key in Keys("Material"))
-        {
-            var m = Wait(Material.Create(key));
-            m.count = 20;
-            data.AddCard(m);
-        }
-        foreach (var key in Keys("CardRecipe")) data.AddCard(Wait(CardRecipe.Create(key)));
+        seed.OwnEveryMaterial(20);
+        foreach (var key in SeedGame.Keys("CardRecipe")) data.AddCard(seed.Wait(CardRecipe.Create(key)));
         data.AddHelp(HelpBit.FirstReward);
         if (clearMap && data.GetMap("1") is { } map)
         {
-            WaitTask(map.MapMaster?.LoadCaves() ?? Task.CompletedTask);
+            seed.Wait(map.MapMaster?.LoadCaves() ?? Task.CompletedTask);
             var stars = 0;
             foreach (var cave in map.Caves())
             {
@@ -51,8 +43,42 @@ public static class CardSeed
             map.Save();
             data.AddHelp(HelpBit.Opening);
         }
-        seed.Close();
         Console.WriteLine("seed-cards: " + count + " equipment cards, " + data.materials.Count + " materials, " + data.cardRecipes.Count + " recipes in " + folder);
+        return 0;
+    }
+}
+
+/// <summary>
+/// The village of the frame-time walk (bench/village-walk.sh): every building built at level 1,
+/// every tutorial talk seen, a stack of every material and N recipes over the content's masters
+/// (filed one by one, as many copies as asked): `... -- seed-village DIR N`.
+/// </summary>
+public static class VillageSeed
+{
+    public static int Run(string folder, int count)
+    {
+        using var seed = new SeedGame(folder);
+        var data = seed.Data;
+        foreach (var kind in Building.KindAll())
+        {
+            var b = new Building();
+            seed.Wait(b.SetMaster(kind.ToString()));
+            b.level = 1;
+            b.lastActionTime = DateTime.Now.AddHours(-3);
+            data.AddBuilding(b);
+            b.Save();
+        }
+        seed.OwnEveryMaterial(20);
+        var recipes = SeedGame.Keys("CardRecipe");
+        for (var i = 0; i < count; i++)
+        {
+            var recipe = seed.Wait(CardRecipe.Create(recipes[i % recipes.Length]));
+            data.cardRecipes.Add(recipe);
+            recipe.Save();
+        }
+        data.helpBit = (ulong)Enum.GetValues<HelpBit>().Aggregate(HelpBit.None, (a, b) => a | b);
+        data.Save();
+        Console.WriteLine("seed-village: " + data.buildings.Count + " buildings, " + data.cardRecipes.Count + " recipes in " + folder);
         return 0;
     }
 }

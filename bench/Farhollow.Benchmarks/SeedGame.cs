@@ -4,7 +4,7 @@ using Farhollow.Game.Scenes.Common;
 /// A started game in a data folder, loaded the way the game loads it, for the seeds of the
 /// frame-time walks: they add their cards and <see cref="Close"/> writes the folder.
 /// </summary>
-public sealed class SeedGame
+public sealed class SeedGame : IDisposable
 {
     private readonly MainThreadDispatcher dispatcher;
     private readonly SceneWatcher watcher;
@@ -49,6 +49,19 @@ public sealed class SeedGame
             .Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>A stack of the count of every material of the content.</summary>
+    public void OwnEveryMaterial(int count)
+    {
+        foreach (var key in Keys("Material"))
+        {
+            var m = Wait(Material.Create(key));
+            m.count = count;
+            Data.AddCard(m);
+        }
+    }
+
     /// <summary>Stops the watcher, which writes everything changed.</summary>
     public void Close() => watcher.Stop();
+
+    public void Dispose() => Close();
 }

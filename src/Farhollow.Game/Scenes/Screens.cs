@@ -13,5 +13,6 @@ public static class Screens
         Adventure.AdventureHooks.ShowSettings = Common.Dialogs.SettingsDialog.Show;
         Adventure.AdventureHooks.ShowChat = Common.Dialogs.ChatDialog.Show;
         Replay.ReplayScreens.Install();
+        Village.VillageLayouts.Install();
     }
 }

@@ -130,6 +130,8 @@ public sealed class Param2CellView : UIComponent
             line.AddChild(cell);
             cell.anchorMin = new Vector2(j * 0.5f, 0);
             cell.anchorMax = new Vector2((j + 1) * 0.5f, 1);
+            // Each cell fills its half of the line.
+            cell.offsetMin = cell.offsetMax = Vector2.Zero;
             view.paramCellViews[j] = cell.GetComponent<ParamCellView>()!;
         }
         return line;

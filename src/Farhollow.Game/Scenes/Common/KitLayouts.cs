@@ -36,7 +36,7 @@ public static class KitLayouts
     public static IReadOnlyList<string> Keys { get; } = Layouts.Select(l => l.key).ToArray();
 
     /// <summary>Every registered key: the kit's and the settings, credit, backup and chat windows'.</summary>
-    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference))).Concat(Replay.ReplayScreens.Keys);
+    public static IEnumerable<string> AllKeys => Keys.Concat(SettingsLayouts.All.Select(l => UILayouts.DialogKey(l.reference))).Concat(Replay.ReplayScreens.Keys).Concat(Village.VillageLayouts.Keys);
 
     /// <summary>Registers the shared dialogs, the conversation player and the parts once, with the texts each reads.</summary>
     public static void Register()
@@ -46,6 +46,7 @@ public static class KitLayouts
         foreach (var (key, build) in Layouts) UILayouts.Register(key, build);
         UILayouts.Register(PartialFade.Reference, PartialFade.BuildLayout);
         Cards.CardLayouts.Register();
+        Village.VillageLayouts.Register();
 
         // The texts each layout reads from content/Localize/Layouts/.
         LayoutTexts.Declare(GoldDialog.Reference, new[] { "Title" }, Array.Empty<string>());

@@ -25,7 +25,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [TitleScene.SceneName] = TitleScene.Build,
         [AdventureScene.SceneName] = AdventureScene.Build,
         [PartyFormation.PartyScene.SceneName] = PartyFormation.PartyScene.Build,
-        [Main.BuildingScene.SceneName] = Main.BuildingScene.Build,
+        [Village.BuildingScene.SceneName] = Village.BuildingScene.Build,
         [Main.CardsScene.SceneName] = Main.CardsScene.Build,
         [Shop.ShopScene.SceneName] = Shop.ShopScene.Build,
     };

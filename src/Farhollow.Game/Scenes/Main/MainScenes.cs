@@ -43,12 +43,6 @@ public abstract class PlaceholderScene : Scene
     }
 }
 
-public sealed class BuildingScene : PlaceholderScene
-{
-    public const string SceneName = "BuildingScene";
-    public static UINode Build() => BuildPlaceholder(new BuildingScene(), SceneName, "Pictures/Caves/Cave2.png");
-}
-
 /// <summary>
 /// The cards scene until the full one: the owned cards in a grid with tabs, and the recipes in a
 /// list grouped by level. Taps open the card detail through its hook.

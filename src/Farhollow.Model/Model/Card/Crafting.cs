@@ -110,24 +110,33 @@ public static class Crafting
     public static async Task<List<(Material material, int needCount)>> NeededMaterials(CardRecipe recipe)
     {
         var list = new List<(Material, int)>();
-        foreach (var need in recipe.NeedRecipeCards)
-        {
-            var key = need.materialCard.Key;
-            if ((key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal)) && ResourceMaster.Store.TryResolve(need.materialCard, out var resolved)) key = resolved;
-            Material material;
-            if (key != null && key.StartsWith(MaterialFolder, StringComparison.Ordinal) && key.EndsWith(AssetSuffix, StringComparison.Ordinal))
-            {
-                material = await Material.Create(key[MaterialFolder.Length..^AssetSuffix.Length]);
-            }
-            else
-            {
-                Util.WarningLog("A material of the recipe " + recipe.AssetName + " is no material: " + need.materialCard);
-                material = new Material();
-            }
-            material.count = need.needCount;
-            list.Add((material, need.needCount));
-        }
+        foreach (var need in recipe.NeedRecipeCards) list.Add((await NeededMaterial(recipe, need), need.needCount));
         return list;
+    }
+
+    /// <summary>The material master name ("{level}/{name}") an ingredient asks for; none when it names no material.</summary>
+    public static string? MaterialNameOf(CardRecipeMaster.NeedRecipeCard need)
+    {
+        var key = need.materialCard.Key;
+        if ((key == null || !key.StartsWith(MaterialFolder, StringComparison.Ordinal)) && ResourceMaster.Store.TryResolve(need.materialCard, out var resolved)) key = resolved;
+        if (key != null && key.StartsWith(MaterialFolder, StringComparison.Ordinal) && key.EndsWith(AssetSuffix, StringComparison.Ordinal))
+            return key[MaterialFolder.Length..^AssetSuffix.Length];
+        return null;
+    }
+
+    /// <summary>A temporary material card of one ingredient with its needed count; never filed (the caller releases it).</summary>
+    public static async Task<Material> NeededMaterial(CardRecipe recipe, CardRecipeMaster.NeedRecipeCard need)
+    {
+        var name = MaterialNameOf(need);
+        Material material;
+        if (name != null) material = await Material.Create(name);
+        else
+        {
+            Util.WarningLog("A material of the recipe " + recipe.AssetName + " is no material: " + need.materialCard);
+            material = new Material();
+        }
+        material.count = need.needCount;
+        return material;
     }
 
     /// <summary>0 to 6: each success of a chance starting at 50% and halved every time adds one.</summary>

@@ -423,13 +423,19 @@ def tune():
     # Fog does not lie in the volcano's hot air.
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave15.asset", d)
-    # The dragon keeps its hall alone with an imp at its back; the fog stays outside.
+    # The dragon keeps its hall alone with an imp at its back; the fog stays outside. On the way
+    # the wyverns and gargoyles of the peaks come (the hydra keeps to the sealed vault), and the
+    # dragon wakes only a level past its own, so a party of the lodge's top levels can stand it.
     d = load("Cave/2/Cave16.asset")
+    d["frontMonsterMasters"] = [key(mon("Wyvern")), key(mon("Gargoyle"))]
     d["bossBackMonsterMasters"] = [key(mon("Imp"))]
+    d["addBossLevel"] = 1
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave16.asset", d)
+    # The vault's hydra, like the dragon, wakes a level past its own.
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")
+    d["addBossLevel"] = 1
     save("Cave/2/Cave24.asset", d)
     save("CardRecipe/14/Greatsword.asset", {
         "class": "CardRecipeMaster", "makeCard": key("Weapon/14/Greatsword.asset"),
@@ -509,7 +515,8 @@ def write_ladders():
 # level now, so their blows and hides match the caves they live in.
 MONSTER_OUTFITS = {
     "Minotaur": {"weaponMaster": "Weapon/7/Halberd.asset", "armorMaster": "Armor/8/ChainMail.asset"},
-    "Dragon": {"armorMaster": "Armor/10/LamellarArmor.asset"},
+    # The dragon's scales are its armour: it wears none of the smiths' make.
+    "Dragon": {"armorMaster": None},
     # The hydra regrows by its nature; it no longer also casts the regrowing spell.
     "Hydra": {"skill3Master": None},
 }

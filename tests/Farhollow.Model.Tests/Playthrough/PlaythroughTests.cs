@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Xunit.Abstractions;
 
 /// <summary>
@@ -16,11 +18,12 @@ public sealed class PlaythroughTests : IDisposable
     private readonly ITestOutputHelper output;
     private readonly SavedGameScope scope = new();
     private readonly IAssetStore oldStore = ResourceMaster.Store;
+    private readonly SettledAssetStore store = NewStore();
 
     public PlaythroughTests(ITestOutputHelper output)
     {
         this.output = output;
-        ResourceMaster.Store = NewStore();
+        ResourceMaster.Store = store;
     }
 
     public void Dispose()
@@ -29,11 +32,34 @@ public sealed class PlaythroughTests : IDisposable
         scope.Dispose();
     }
 
-    public static IAssetStore NewStore() => new SettledAssetStore(new FolderAssetStore(ContentPaths.Root));
+    public static SettledAssetStore NewStore() => new(new FolderAssetStore(ContentPaths.Root));
 
-    public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done)
+    // The authored data of a master: what its file sets (settable members), not what loading links in.
+    private static readonly JsonSerializerOptions AuthoredData = new(AssetJson.Options)
     {
-        Util.Random = new SeededRandomSource(seed);
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver
+        {
+            Modifiers = { info => { foreach (var p in info.Properties.Where(p => p.Set == null).ToList()) info.Properties.Remove(p); } },
+        },
+    };
+
+    /// <summary>The masters a game has loaded whose authored data no longer matches their file.</summary>
+    public static List<string> ChangedMasters(SettledAssetStore store)
+    {
+        var changed = new List<string>();
+        foreach (var (key, asset) in store.Loaded)
+        {
+            var fresh = AssetJson.Read(asset.GetType(), File.ReadAllBytes(Path.Combine(store.Root, key)), out var error);
+            Assert.True(fresh != null, key + ": " + error);
+            if (JsonSerializer.Serialize(asset, asset.GetType(), AuthoredData) != JsonSerializer.Serialize(fresh, asset.GetType(), AuthoredData))
+                changed.Add(key);
+        }
+        return changed;
+    }
+
+    public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done, IRandomSource? random = null)
+    {
+        Util.Random = random ?? new SeededRandomSource(seed);
         var talk = new ClosingTalk();
         Shell.Talk = talk;
         var data = scope.NewGame();
@@ -68,19 +94,19 @@ public sealed class PlaythroughTests : IDisposable
 
     /// <summary>
     /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
-    /// the second map but its last two caves (the dragon's hall, Cave16, and the sealed vault,
-    /// Cave24), thirteen of the fourteen jobs (not Ninja, the dragon's hall's), two recruited
-    /// heroes. It stalls at Cave16 (level 18): see NOTES.md, Known gaps.
+    /// the second map but the sealed vault (Cave24, whose old key waits on the workshop's eighth
+    /// level), all fourteen jobs (Ninja, the dragon's hall's, trained for by a recruited hero),
+    /// two recruited heroes. See NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] ClearedWithinBound =
     {
         "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
-        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15",
+        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15", "Cave16",
     };
 
     public static readonly string[] JobsWithinBound =
     {
-        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Paladin", "3/Sage",
+        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Ninja", "3/Paladin", "3/Sage",
     };
 
     [Fact]
@@ -107,14 +133,19 @@ public sealed class PlaythroughTests : IDisposable
         Assert.True(player.Data.IsShowHelp(HelpBit.Death));
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));
 
-        // The same seed plays the same game: a second run's first day matches the first run's.
-        var firstDay = player.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList();
+        // Play leaves the shared masters as authored: every master the game loaded still holds
+        // what its file says.
+        Assert.Empty(ChangedMasters(store));
+
+        // The same seed plays the same game, on the same store whose masters the first game
+        // held: a second run's first two days match the first run's.
+        var firstDays = player.Milestones.Where(m => m.at < TimeSpan.FromHours(48)).ToList();
         scope.Dispose();
         using var again = new SavedGameScope();
-        // A fresh store too: masters the first game still holds start the second as new.
-        ResourceMaster.Store = NewStore();
-        var replay = Play(again, seed, TimeSpan.FromHours(24), _ => false);
-        Assert.Equal(firstDay, replay.Milestones.Where(m => m.at < TimeSpan.FromHours(24)).ToList());
+        // The scope puts a plain folder store back; the replay goes on with the settled one.
+        ResourceMaster.Store = store;
+        var replay = Play(again, seed, TimeSpan.FromHours(48), _ => false);
+        Assert.Equal(firstDays, replay.Milestones.Where(m => m.at < TimeSpan.FromHours(48)).ToList());
     }
 
     /// <summary>

@@ -487,7 +487,11 @@ public sealed class ScriptedPlayer
         // Climb: a job nobody has taken yet first, else stay until the current job is well trained.
         var next = open.FirstOrDefault(j => !SelectedJobs.Contains(j.Key))
             ?? (current == null || current.level >= 5 ? open.Where(j => j.Key != current?.Key).OrderBy(j => creature.LearnedJob(j)?.level ?? 0).FirstOrDefault() : null);
-        if (next != null && (current == null || current.level >= 3 || !SelectedJobs.Contains(next.Key)) && next.Key != current?.Key)
+        // A job nobody has taken yet that asks for a trained one: one of the recruited heroes
+        // (the first one leads the story runs) trains that one to the level asked and stays in it.
+        var training = creature is Character { MasterName: not "Hero" } ? TrainingFor(creature, open) : null;
+        if (training != null) next = training.Key == current?.Key ? null : training;
+        if (next != null && (training != null || current == null || current.level >= 3 || !SelectedJobs.Contains(next.Key)) && next.Key != current?.Key)
         {
             Run(creature.SelectJob(next));
             if (SelectedJobs.Add(next.Key)) Milestone("job " + next.Key);
@@ -510,6 +514,25 @@ public sealed class ScriptedPlayer
                 Offer(HelpBit.ActionSkill);
             }
         }
+    }
+
+    /// <summary>The job a wanted later job asks to be trained, when this creature is the one training it.</summary>
+    private readonly Dictionary<string, Creature> jobTrainers = new();
+
+    private Job? TrainingFor(Creature creature, List<Job> open)
+    {
+        foreach (var goal in creature.CanSelectJob().Where(j => !SelectedJobs.Contains(j.Key) && !creature.IsSelectJob(j)))
+        {
+            if (jobTrainers.TryGetValue(goal.Key, out var trainer) && trainer != creature) continue;
+            foreach (var need in goal.JobMaster?.needJobs ?? new())
+            {
+                var step = open.FirstOrDefault(j => j.AssetName == need.JobKey);
+                if (step == null || (creature.LearnedJob(step)?.level ?? 0) >= need.level) continue;
+                jobTrainers[goal.Key] = creature;
+                return step;
+            }
+        }
+        return null;
     }
 
     // ---- Setting out ----

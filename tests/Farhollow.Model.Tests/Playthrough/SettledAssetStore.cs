@@ -17,9 +17,25 @@ public sealed class SettledAssetStore : IAssetStore
 
     public bool TryResolve(AssetReference reference, out string key) => inner.TryResolve(reference, out key);
 
-    public Task<AssetLoad<T>> LoadAsync<T>(string key) where T : class => Settle(() => inner.LoadAsync<T>(key));
+    /// <summary>Every asset handed out so far, by key (the first object of each key).</summary>
+    public IReadOnlyDictionary<string, object> Loaded
+    {
+        get { lock (loaded) return new Dictionary<string, object>(loaded); }
+    }
 
-    public Task<AssetLoad<T>> LoadAsync<T>(AssetReference reference) where T : class => Settle(() => inner.LoadAsync<T>(reference));
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+
+    public Task<AssetLoad<T>> LoadAsync<T>(string key) where T : class => Note(key, Settle(() => inner.LoadAsync<T>(key)));
+
+    public Task<AssetLoad<T>> LoadAsync<T>(AssetReference reference) where T : class =>
+        Note(inner.TryResolve(reference, out var key) ? key : null, Settle(() => inner.LoadAsync<T>(reference)));
+
+    private Task<AssetLoad<T>> Note<T>(string? key, Task<AssetLoad<T>> load) where T : class
+    {
+        if (key != null && load.Result.Asset is { } asset)
+            lock (loaded) loaded.TryAdd(key, asset);
+        return load;
+    }
 
     public bool Release(AssetHandle handle) => inner.Release(handle);
 

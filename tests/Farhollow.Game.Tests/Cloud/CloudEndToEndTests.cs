@@ -54,17 +54,7 @@ public class CloudEndToEndTests
             float.Parse(v[2], CultureInfo.InvariantCulture), float.Parse(v[3], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Pixels in the rectangle that stand out from its most common colour (the glyphs on their ground).</summary>
-    private static int Marked(string png, (float x, float y, float w, float h) r)
-    {
-        var shot = GameProcess.ReadPng(png);
-        var inside = new List<Raylib_cs.Color>();
-        for (var y = (int)r.y; y < (int)(r.y + r.h); y++)
-            for (var x = (int)r.x; x < (int)(r.x + r.w); x++)
-                inside.Add(shot.pixels[y * shot.width + x]);
-        var ground = inside.GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
-        return inside.Count(c => Math.Abs(c.R - ground.R) + Math.Abs(c.G - ground.G) + Math.Abs(c.B - ground.B) > 120);
-    }
+    private static int Marked(string png, (float x, float y, float w, float h) r) => WalkTrace.Marked(GameProcess.ReadPng(png), r);
 
     // Where the scripted taps land (the traces check these rectangles): the chat's message field
     // and send button, the settings' backup buttons, the backup dialogs' field and buttons.

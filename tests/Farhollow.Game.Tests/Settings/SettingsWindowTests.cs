@@ -6,16 +6,7 @@ public class SettingsWindowTests
 {
     private static (float x, float y, float w, float h) RectOf(IEnumerable<string> trace, string prefix) => WalkTrace.RectOf(trace, prefix);
 
-    /// <summary>Pixels in the rectangle that stand out from its most common colour (the glyphs on their ground).</summary>
-    private static int Marked((int width, int height, Raylib_cs.Color[] pixels) shot, (float x, float y, float w, float h) r)
-    {
-        var inside = new List<Raylib_cs.Color>();
-        for (var y = (int)r.y; y < (int)(r.y + r.h); y++)
-            for (var x = (int)r.x; x < (int)(r.x + r.w); x++)
-                inside.Add(shot.pixels[y * shot.width + x]);
-        var ground = inside.GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
-        return inside.Count(c => Math.Abs(c.R - ground.R) + Math.Abs(c.G - ground.G) + Math.Abs(c.B - ground.B) > 120);
-    }
+    private static int Marked((int width, int height, Raylib_cs.Color[] pixels) shot, (float x, float y, float w, float h) r) => WalkTrace.Marked(shot, r);
 
     [Fact]
     public void The_settings_show_their_rows_the_music_slider_stores_its_volume_and_the_credits_open()

@@ -25,18 +25,20 @@ public sealed class PartyShopWalkTests
     }
 
     [Fact]
-    public void The_party_and_the_shop_in_the_window_buy_gold_and_a_pack_and_reroll()
+    public void The_party_places_a_monster_and_a_sub_member_and_the_shop_buys_gold_and_a_pack_and_rerolls()
     {
         using var server = new FakeTimeServer(FakeReply.Valid) { Time = DateTime.UtcNow };
         using var game = new GameProcess();
         game.Environment[NetworkTimeSettings.ServersVariable] = server.Endpoint;
         PartyShopSave.Seed(game.DataDir);
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
-        var args = new List<string> { "--frames", "900" };
-        void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
-        void Screenshot(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
+        var args = new List<string> { "--frames", "1220" };
+        // The frames of each part of the walk count from the part's own start.
+        var from = 0;
+        void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", from + frame + ":" + x + ":" + y });
+        void Screenshot(int frame, string name) => args.AddRange(new[] { "--screenshot-at", from + frame + ":" + Shot(name) });
         // Each wait holds the script until its scene or dialog is on screen; later frames move on with it.
-        void Wait(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
+        void Wait(int frame, string node) => args.AddRange(new[] { "--wait", from + frame + ":" + node });
         // Title to map, then the footer's party button.
         Click(150, 270, 480);
         Click(200, 270, 480);
@@ -44,6 +46,24 @@ public sealed class PartyShopWalkTests
         Click(260, 54, 912);
         Wait(290, "PartyScene");
         Screenshot(310, "party");
+        // The first candidate (a monster) is invited and goes to the second vanguard place; the
+        // selection panel takes taps once its fade (0.3 s) is over, and the flight lasts 0.2 s.
+        Click(330, 62, 352);
+        Wait(360, "CreatureDialog");
+        Screenshot(370, "invite");
+        Click(380, 270, 850);
+        Wait(400, "SelectCreaturePanel");
+        Click(430, 164, 160);
+        // The next candidate becomes the sub member: its first placement asks, free of prayer.
+        Click(470, 62, 352);
+        Wait(500, "CreatureDialog");
+        Click(510, 270, 850);
+        Wait(530, "SelectCreaturePanel");
+        Click(560, 482, 160);
+        Wait(580, "ConfirmDialog");
+        Click(590, 270, 615);
+        Screenshot(630, "placed");
+        from = 320;
         // The shop: the reroll for 50 prayer, then the first paid pack (confirm, then the notice).
         // A free offer stays first after any reroll (a refill short of six keeps the old one).
         Click(330, 486, 912);
@@ -60,7 +80,7 @@ public sealed class PartyShopWalkTests
         Screenshot(570, "bought");
         Click(590, 270, 590);
         // Down to the gold row; buy the first offer.
-        args.AddRange(new[] { "--drag", "630:270:850:270:100:10" });
+        args.AddRange(new[] { "--drag", from + 630 + ":270:850:270:100:10" });
         Screenshot(680, "gold");
         Click(700, 192, 364);
         Wait(730, "ConfirmDialog");
@@ -69,7 +89,7 @@ public sealed class PartyShopWalkTests
         Screenshot(780, "goldbought");
         Click(800, 270, 590);
 
-        var result = game.Run(TimeSpan.FromSeconds(150), args.ToArray());
+        var result = game.Run(TimeSpan.FromSeconds(200), args.ToArray());
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.StdErr);
 
         var party = GameProcess.ReadPng(Shot("party"));
@@ -77,6 +97,11 @@ public sealed class PartyShopWalkTests
         Assert.True(Colours(party, 8, 112, 100, 100) > 20, "the first place shows no hero");
         Assert.True(Colours(party, 12, 302, 100, 100) > 20, "the grid shows no creature");
         Assert.True(Colours(party, 20, 70, 200, 30) > 6, "no caption over the places");
+        var invite = GameProcess.ReadPng(Shot("invite"));
+        Assert.True(Colours(invite, 200, 820, 140, 60) > 6, "the creature dialog shows no invite caption");
+        var placed = GameProcess.ReadPng(Shot("placed"));
+        Assert.True(Colours(placed, 114, 112, 100, 100) > 20, "the second vanguard place shows no monster");
+        Assert.True(Colours(placed, 432, 112, 100, 100) > 20, "the sub member's place shows no monster");
         var shop = GameProcess.ReadPng(Shot("shop"));
         Assert.True(Colours(shop, 20, 150, 240, 30) > 6, "the first offer has no title");
         Assert.True(Colours(shop, 28, 190, 100, 100) > 20, "the first offer's tile is empty");
@@ -96,7 +121,17 @@ public sealed class PartyShopWalkTests
         Assert.Equal(pack.BuyCount(), pack.count);
         Assert.Equal(5000 - price + 460, data.gold);
         Assert.Equal(1000 - 50 - 80, data.prayer);
-        Assert.Equal(new[] { "1/Slime", "5/Boar", "10/Imp" }.Length, data.CurerntParty()!.NotPartyCreatures().Count(c => c is Monster));
+        // Two of the three monsters joined: one fights in the second vanguard place, one is the sub
+        // member, whose first placement turned the five-member party on and cost nothing.
+        var formation = data.CurerntParty()!;
+        Assert.IsType<Character>(formation.Vanguard1);
+        var vanguard = Assert.IsType<Monster>(formation.Vanguard2);
+        var sub = Assert.IsType<Monster>(formation.SubMember);
+        Assert.NotSame(vanguard, sub);
+        Assert.Null(formation.Rearguard1);
+        Assert.Null(formation.Rearguard2);
+        Assert.True(data.isUse5Party);
+        Assert.Single(formation.NotPartyCreatures(), c => c is Monster);
         watcher.Stop();
     }
 }

@@ -158,12 +158,12 @@ public sealed class ReplayFromAdventureWalkTests
         ShotAt(470, "talk");
         Click(500, 270, 760);
         Click(570, 270, 760);
-        // The speed from 7 to 5, then shots of the battle every other frame, then its close button.
-        Click(610, 230, 565);
-        var shots = Enumerable.Range(0, 40).Select(i => 620 + i * 2).ToList();
+        // Shots of the battle every other frame from the talk's close, the speed from 7 to 5 among them, then its close button.
+        var shots = Enumerable.Range(0, 75).Select(i => 574 + i * 2).ToList();
         foreach (var frame in shots) ShotAt(frame, "battle" + frame);
-        Click(720, 507, 53);
-        WaitFor(722, AdventureDialog.ResourcesPath);
+        Click(610, 230, 565);
+        Click(730, 507, 53);
+        WaitFor(732, AdventureDialog.ResourcesPath);
         // The trap row and its replay, closed by its button.
         Click(780, TrapRow.x, TrapRow.y);
         WaitFor(782, TrapDialog.Reference);
@@ -185,7 +185,7 @@ public sealed class ReplayFromAdventureWalkTests
 
         // The monster panels hold pictures, the log glyphs, and a number popup comes and goes.
         var battles = shots.Select(f => GameProcess.ReadPng(Shot("battle" + f))).ToList();
-        var battle = battles[0];
+        var battle = battles[shots.IndexOf(620)];
         var front = NotBackground(battle, 20, 210, 500, 170);
         var back = NotBackground(battle, 20, 85, 500, 125);
         Assert.True(front > 3000, "the front monster is not drawn: " + front);

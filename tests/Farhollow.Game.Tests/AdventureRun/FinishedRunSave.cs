@@ -11,7 +11,8 @@ public static class FinishedRunSave
     /// <summary>What the seed left: the gold, the cave's counters and the run's loot names.</summary>
     public sealed record Seeded(int gold, int clearCount, int caveTime, List<string> materials, List<string> monsters, int totalGold);
 
-    public static Seeded Write(string folder, int seed = 7)
+    /// <summary>Writes the save; <paramref name="finish"/> may change the finished run before it is saved.</summary>
+    public static Seeded Write(string folder, int seed = 7, Action<ShellScope, Cave, AdventureHistory>? finish = null)
     {
         using var scope = new ShellScope();
         var watcher = scope.Watcher();
@@ -38,6 +39,7 @@ public static class FinishedRunSave
         }
         Assert.Equal(AdventureHistory.Status.EndAdventure, history.status);
         Assert.True(history.CanGetReward(current), "the seeded run failed: " + string.Join(",", history.Actions.Select(a => a.kind)));
+        finish?.Invoke(scope, cave, history);
         data.SaveProc();
         watcher.Stop();
         var seeded = new Seeded(data.gold, cave.clearCount, cave.adventureTime, history.MaterialMasterNames(), history.MonsterMasterNamesWithReward(), history.TotalGold());

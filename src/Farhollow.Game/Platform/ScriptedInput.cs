@@ -111,7 +111,7 @@ public abstract record ScriptedInput(long frame)
             case "--wait" when parts.Length >= 2:
             {
                 // A node name may hold a slash but no colon; the last part is the bound when it is a number.
-                var max = 900;
+                var max = 3000;
                 var nameParts = parts[1..];
                 if (nameParts.Length > 1)
                 {

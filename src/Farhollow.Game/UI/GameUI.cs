@@ -108,7 +108,7 @@ public sealed class UIOptions
         ("--key FRAME:KEY", "press a key on a frame, by name: Enter, Backspace, Left, A ... (repeatable)"),
         ("--type FRAME:TEXT", "type text on a frame (repeatable)"),
         ("--focus FRAME:on|off", "from a frame on, the window counts as focused or not (the game pauses in the background)"),
-        ("--wait FRAME:NODE[:MAXFRAMES]", "hold the script at a frame until a node of that name is on screen (900 frames at most, else exit 2); later steps, --screenshot-at and --frames move on with it"),
+        ("--wait FRAME:NODE[:MAXFRAMES]", "hold the script at a frame until a node of that name is on screen (3000 frames at most, else exit 2); later steps, --screenshot-at and --frames move on with it"),
     };
 
     /// <summary>Takes the UI options out of the arguments; the rest is returned for the game's own options.</summary>

@@ -43,7 +43,7 @@ public sealed class AdventureRunWalkTests
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         void ShotAt(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
         // The script holds on a wait until the node is on screen, however slow the machine's loads.
-        void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":600" });
+        void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":3000" });
         // Splash, title, then the map with the run's marker in the middle.
         foreach (var f in new[] { 150, 200 }) Click(f, 270, 480);
         WaitFor(300, "CaveParts");

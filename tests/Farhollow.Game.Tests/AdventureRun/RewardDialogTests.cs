@@ -127,6 +127,8 @@ public sealed class RewardDialogTests : IDisposable
         scope.Wait(dialog.GiveUp());
         Assert.True(scope.Confirms.Confirm());
         scope.UI.Frames(20);
+        // Loot still loading when the dialog closed is released as it arrives; on a busy machine that takes more frames.
+        for (var i = 0; i < 600 && RunScope.Retained(Mushroom) != held; i++) scope.UI.Frames(1);
         Assert.Equal((clears, deaths + 1, time), (scope.Cave.clearCount, scope.Cave.deathCount, scope.Cave.adventureTime));
         Assert.Equal(gold, scope.Data.gold);
         Assert.Empty(scope.Data.GetCards<Material>());

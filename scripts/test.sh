@@ -8,4 +8,5 @@ scripts/setup.sh
 export FARHOLLOW_TEST_CONFIG=Release
 export FARHOLLOW_CHRONYD="$PWD/.cache/chrony/usr/sbin/chronyd"
 # A failing test prints its message and stack; passing ones stay quiet.
-dotnet test Farhollow.slnx -c Release --no-build -v quiet -nologo --logger "console;verbosity=minimal" "$@"
+# A test that hangs is reported by name (with a dump of its process) instead of holding the run.
+dotnet test Farhollow.slnx -c Release --no-build -v quiet -nologo --logger "console;verbosity=minimal" --blame-hang-timeout 10m "$@"

@@ -110,7 +110,7 @@ public sealed class RewardDialogTests : IDisposable
         return history;
     }
 
-    [Fact(Skip = "Since the card and content merges of 2026-12-27 the give-up leaves two holds on the loot's material master; to be found next (NOTES.md)")]
+    [Fact]
     public void Giving_a_failed_run_up_counts_a_death_and_grants_nothing()
     {
         var history = FailedRun();

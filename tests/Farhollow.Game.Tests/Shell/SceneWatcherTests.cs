@@ -1,4 +1,6 @@
 /// <summary>The watcher's clock: loading first, model ticks, save passes, pause and quit.</summary>
+// It loads a game into the process-wide state (DataCenter, the master pool) like the UI-layer tests: never beside them.
+[Collection("UI layer")]
 public sealed class SceneWatcherTests : IDisposable
 {
     private readonly ShellScope scope = new();

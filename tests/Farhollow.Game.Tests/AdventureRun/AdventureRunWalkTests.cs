@@ -5,17 +5,7 @@ using Raylib_cs;
 [Collection("UI layer")]
 public sealed class AdventureRunWalkTests
 {
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
-    }
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
 
     /// <summary>Pixels of a rectangle that differ from its most common colour (the background).</summary>
     private static int Drawn((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)

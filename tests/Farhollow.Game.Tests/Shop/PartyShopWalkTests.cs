@@ -12,17 +12,7 @@ public sealed class PartyShopWalkTests
     private static void CopyFolder(string from, string to) => PartyShopSave.CopyFolder(from, to);
 
     /// <summary>Distinct colours in a window rectangle (x, y from the top left).</summary>
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
-    }
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
 
     [Fact]
     public void The_party_places_a_monster_and_a_sub_member_and_the_shop_buys_gold_and_a_pack_and_rerolls()

@@ -137,17 +137,7 @@ public sealed class VillageWalkTests
         Assert.True(saved.nextShowVideoAdTime > seeded, "the next video time did not move on");
     }
 
-    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h)
-    {
-        var seen = new HashSet<(byte, byte, byte)>();
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var c = shot.pixels[j * shot.width + i];
-                seen.Add((c.R, c.G, c.B));
-            }
-        return seen.Count;
-    }
+    private static int Colours((int width, int height, Color[] pixels) shot, int x, int y, int w, int h) => PictureChecks.Colours(shot, x, y, w, h);
 
     private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b) => Changed(a, b, 0, 0, a.width, a.height);
 

@@ -193,23 +193,6 @@ public sealed class FakeTimeServer : IDisposable
     public TimeSpan Delay { get; set; }
     public DateTime Time { get; set; } = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>When set, the time answered runs on from <see cref="Time"/> with the real time since the server started.</summary>
-    public bool Ticking { get; set; }
-
-    /// <summary>
-    /// Whole-game walks: queries after the first <see cref="JumpAfterQueries"/> are answered
-    /// <see cref="JumpBy"/> later, so a game that asks again (on coming back from the background)
-    /// finds the time moved on without the walk timing anything.
-    /// </summary>
-    public int JumpAfterQueries { get; set; } = int.MaxValue;
-    public TimeSpan JumpBy { get; set; }
-
-    private readonly System.Diagnostics.Stopwatch running = System.Diagnostics.Stopwatch.StartNew();
-
-    /// <summary>The time the query of the given number (from 1) is answered with.</summary>
-    public DateTime AnswerFor(int query) =>
-        Time + (Ticking ? running.Elapsed : TimeSpan.Zero) + (query > JumpAfterQueries ? JumpBy : TimeSpan.Zero);
-
     public int Port { get; }
     public string Endpoint => "127.0.0.1:" + Port;
     public int Queries => Volatile.Read(ref queries);
@@ -256,15 +239,14 @@ public sealed class FakeTimeServer : IDisposable
                 return;
             }
             if (length < 48 || buffer[0] != 0x0B) continue;
-            var number = Interlocked.Increment(ref queries);
+            Interlocked.Increment(ref queries);
             if (Delay > TimeSpan.Zero) Thread.Sleep(Delay);
-            var answer = AnswerFor(number);
             byte[]? packet = Reply switch
             {
-                FakeReply.Valid or FakeReply.OtherSender => Packet(4, SecondsOf(answer), 0),
+                FakeReply.Valid or FakeReply.OtherSender => Packet(4, SecondsOf(Time), 0),
                 FakeReply.ZeroTransmit => Packet(4, 0, 0),
-                FakeReply.WrongMode => Packet(3, SecondsOf(answer), 0),
-                FakeReply.Short => Packet(4, SecondsOf(answer), 0)[..40],
+                FakeReply.WrongMode => Packet(3, SecondsOf(Time), 0),
+                FakeReply.Short => Packet(4, SecondsOf(Time), 0)[..40],
                 _ => null,
             };
             if (packet == null) continue;

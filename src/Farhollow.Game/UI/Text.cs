@@ -32,6 +32,13 @@ public sealed class Text : Graphic
     public bool supportRichText = true;
     public float lineSpacing = 1;
 
+    /// <summary>
+    /// When set, a text too long for its box is drawn smaller, down to <see cref="minFontSize"/>,
+    /// so it stays inside in every language.
+    /// </summary>
+    public bool bestFit;
+    public float minFontSize = 10;
+
     /// <summary>Shows text that came from outside the game's tables: no markup is read in it.</summary>
     public void SetPlainText(string plain)
     {
@@ -44,10 +51,17 @@ public sealed class Text : Graphic
     /// <summary>The arrangement of the text in a rectangle of the given size.</summary>
     public TextLayoutResult Arrange(float width, float height, ITextMeasurer measurer)
     {
-        (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) key = (value, supportRichText, fontSize, width, height, alignment, wrap, lineSpacing, color, measurer);
+        (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) key = (value, supportRichText, bestFit ? -fontSize : fontSize, width, height, alignment, wrap, lineSpacing, color, measurer);
         if (cached != null && key.Equals(cacheKey)) return cached;
         cacheKey = key;
-        return cached = TextLayout.Arrange(value, supportRichText, color, fontSize, width, height, alignment, wrap, lineSpacing, measurer);
+        var size = fontSize;
+        var layout = TextLayout.Arrange(value, supportRichText, color, size, width, height, alignment, wrap, lineSpacing, measurer);
+        while (bestFit && size > minFontSize && (layout.preferredHeight > height + 0.5f || layout.preferredWidth > width + 0.5f))
+        {
+            size = Math.Max(minFontSize, size - 1);
+            layout = TextLayout.Arrange(value, supportRichText, color, size, width, height, alignment, wrap, lineSpacing, measurer);
+        }
+        return cached = layout;
     }
 
     /// <summary>The size the text takes when laid out at the given width (no wrapping when it is infinite).</summary>

@@ -106,4 +106,18 @@ public class TextTests
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>A text too long for its box shrinks until it fits (never below its least size); one that fits keeps its size.</summary>
+    [Theory]
+    [InlineData(true, "Fabrique des cartes à partir de recettes et de matériaux. Chaque niveau permet d'utiliser des recettes de niveau plus élevé.", 14, true)]
+    [InlineData(true, "Makes cards.", 14, false)]
+    [InlineData(false, "Fabrique des cartes à partir de recettes et de matériaux. Chaque niveau permet d'utiliser des recettes de niveau plus élevé.", 14, false)]
+    public void Best_fit_draws_a_long_text_smaller_inside_its_box(bool bestFit, string words, float size, bool smaller)
+    {
+        var text = new Text { text = words, fontSize = size, bestFit = bestFit, minFontSize = 8, wrap = true };
+        var layout = text.Arrange(330, 42, new FixedTextMeasurer());
+        var used = layout.glyphs.Max(g => g.size);
+        Assert.Equal(smaller, used < size);
+        if (bestFit) Assert.True(layout.preferredHeight <= 42.5f, "still " + layout.preferredHeight + " high");
+    }
 }

@@ -442,7 +442,7 @@ public sealed class BuildingCellView : UIComponent
     private static Text Label(UINode parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
     {
         var n = new UINode(name, parent).Place(anchor, position, size);
-        var text = n.AddComponent(new Text { fontSize = fontSize, alignment = alignment, color = DialogLayout.TextColor, wrap = false });
+        var text = n.AddComponent(new Text { fontSize = fontSize, alignment = alignment, color = DialogLayout.TextColor, wrap = false, bestFit = true, minFontSize = Math.Min(fontSize, 10) });
         text.raycast = false;
         return text;
     }

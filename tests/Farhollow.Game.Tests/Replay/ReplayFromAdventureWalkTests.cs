@@ -134,7 +134,7 @@ public sealed class ReplayFromAdventureWalkTests
         var args = new List<string> { "--frames", "1000" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         void ShotAt(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
-        void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":600" });
+        void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
         // Splash, title, the map with the run's marker in the middle, the adventure dialog.
         foreach (var f in new[] { 150, 200 }) Click(f, 270, 480);
         WaitFor(300, "CaveParts");

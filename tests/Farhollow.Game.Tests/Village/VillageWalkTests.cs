@@ -21,7 +21,7 @@ public sealed class VillageWalkTests
         void At(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
         void Wheel(int frame, int amount) => args.AddRange(new[] { "--wheel", frame + ":" + amount + ":270:500" });
         // Holds the script until the dialog (or scene) of the name is on screen, whatever the loads took.
-        void Wait(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":600" });
+        void Wait(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
         // Away from every dialog's frame: a press on the dim background closes the dialog.
         void Dismiss(int frame) => Click(frame, 270, 40);
         // The title, the map, the village from the footer.

@@ -208,4 +208,15 @@ public class NetworkTimeTests
         Assert.All(answers, a => Assert.Equal(1, a.Calls));
         Assert.Equal(answers.Count(a => a.Time == null), ntp.ErrorCount);
     }
+
+    [Fact]
+    public void The_fake_server_answers_from_its_jump_query_on_with_the_time_moved_forward()
+    {
+        using var server = new FakeTimeServer(FakeReply.Valid) { JumpFromQuery = 3, JumpBy = TimeSpan.FromHours(2) };
+        var ntp = Client(TimeSpan.FromSeconds(5), server.Endpoint);
+        // 2024-01-01 00:00 UTC in the device's zone (UTC+9): twice as it is, then two hours on for good.
+        var answers = Enumerable.Range(0, 4).Select(_ => Ask(ntp)).ToList();
+        Assert.Equal(new DateTime?[] { new(2024, 1, 1, 9, 0, 0), new(2024, 1, 1, 9, 0, 0), new(2024, 1, 1, 11, 0, 0), new(2024, 1, 1, 11, 0, 0) }, answers);
+        Assert.Equal(4, server.Queries);
+    }
 }

@@ -193,6 +193,17 @@ public sealed class FakeTimeServer : IDisposable
     public TimeSpan Delay { get; set; }
     public DateTime Time { get; set; } = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>
+    /// Whole-game walks: the query of this number (counted from 1 over the server's life) and every
+    /// later one are answered <see cref="JumpBy"/> past <see cref="Time"/>, so a game that asks
+    /// again (on coming back from the background) finds the time moved on, with nothing timed.
+    /// </summary>
+    public int JumpFromQuery { get; set; } = int.MaxValue;
+    public TimeSpan JumpBy { get; set; }
+
+    /// <summary>The time the query of the number (from 1) is answered with.</summary>
+    public DateTime AnswerFor(int query) => query >= JumpFromQuery ? Time + JumpBy : Time;
+
     public int Port { get; }
     public string Endpoint => "127.0.0.1:" + Port;
     public int Queries => Volatile.Read(ref queries);
@@ -239,14 +250,14 @@ public sealed class FakeTimeServer : IDisposable
                 return;
             }
             if (length < 48 || buffer[0] != 0x0B) continue;
-            Interlocked.Increment(ref queries);
+            var answer = AnswerFor(Interlocked.Increment(ref queries));
             if (Delay > TimeSpan.Zero) Thread.Sleep(Delay);
             byte[]? packet = Reply switch
             {
-                FakeReply.Valid or FakeReply.OtherSender => Packet(4, SecondsOf(Time), 0),
+                FakeReply.Valid or FakeReply.OtherSender => Packet(4, SecondsOf(answer), 0),
                 FakeReply.ZeroTransmit => Packet(4, 0, 0),
-                FakeReply.WrongMode => Packet(3, SecondsOf(Time), 0),
-                FakeReply.Short => Packet(4, SecondsOf(Time), 0)[..40],
+                FakeReply.WrongMode => Packet(3, SecondsOf(answer), 0),
+                FakeReply.Short => Packet(4, SecondsOf(answer), 0)[..40],
                 _ => null,
             };
             if (packet == null) continue;

@@ -194,6 +194,20 @@ public sealed class FooterHeaderTests : IDisposable
     }
 
     [Fact]
+    public void A_lit_picture_that_takes_no_hits_is_tapped_where_it_shows()
+    {
+        // A card tile: the frame picture is lit, the button beside it takes the hits.
+        var tile = CardParts.Build(s.UI.Canvas!);
+        var runs = 0;
+        PartialFade.Show(tile.cardFrameBackgroundImage.node, () => runs++);
+        s.UI.FramesUntil(() => s.UI.Root.FindNode(PartialFade.ObjectName) != null);
+        s.UI.Click(new Vector2(270, 100));
+        Assert.Equal(0, runs);
+        s.UI.Click(s.UI.CentreOf(tile.cardFrameBackgroundImage.node));
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
     public void A_tap_on_the_target_under_something_above_the_overlay_does_nothing()
     {
         var (target, _) = Targets(Vector2.One);

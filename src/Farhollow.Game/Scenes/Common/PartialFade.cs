@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Farhollow.Game.Scenes.Common.Dialogs;
 using Farhollow.Game.UI;
 using Raylib_cs;
@@ -88,10 +89,17 @@ public sealed class PartialFade : AssetParts
         StartCoroutine(FadeTo(fadeImage.color, fadeImage.color with { A = 0 }, 0.3f, Close));
     }
 
-    /// <summary>The target, or a node of it, is among the hits under the pointer.</summary>
+    /// <summary>
+    /// The target, or a node of it, is among the hits under the pointer, or the pointer is on the
+    /// target's rectangle: a lit picture that takes no hits itself (a card tile's frame, whose
+    /// button is its sibling) is tapped where it shows.
+    /// </summary>
     private bool TargetHit(UIRoot root)
     {
         if (targetObject == null || targetObject.destroyed) return false;
+        var point = root.PointerPosition;
+        if (targetObject.IsRotated) point = Vector2.Transform(point, targetObject.WorldUnrotation);
+        if (targetObject.WorldRect.Contains(point)) return true;
         foreach (var hit in root.GetTapObjects())
             for (var n = hit; n != null; n = n.parent)
                 if (ReferenceEquals(n, targetObject)) return true;

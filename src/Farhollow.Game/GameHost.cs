@@ -100,7 +100,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Whether a node of the name is shown: active in the UI tree, however deep, and a dialog once
-    /// its opening has ended; or a scene of that name once entered.
+    /// its opening has ended and until it starts closing; or a scene of that name once entered.
     /// </summary>
     private bool OnScreen(string name)
     {
@@ -111,7 +111,7 @@ public sealed class GameHost : IDisposable
         {
             var node = stack.Pop();
             if (!node.activeSelf) continue;
-            if (!node.destroyed && node.name == name && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown)) return true;
+            if (!node.destroyed && node.name == name && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown && !d.IsClosing)) return true;
             // A scene by its name, once it has been entered.
             if (!node.destroyed && node.Components.OfType<Scene>().Any(s => s.Name == name && s.Entered)) return true;
             foreach (var child in node.Children) stack.Push(child);

@@ -122,6 +122,8 @@ public sealed class ConversationQueue : ITalkService
         }
         dialog = opened;
         var hold = request.Hold;
+        // Whole-game walks read which talk plays and how many taps its lines take.
+        GameLog.Write("info", "Talk: " + (request.TalkId ?? hold.Key) + " (" + hold.Asset.flows.Count(f => f.kind == TalksMaster.Kind.Talk) + " lines)");
         request.Hold = null;
         await opened.Render(hold, () => Finish(request)).OnMainThread();
     }

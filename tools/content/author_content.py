@@ -119,7 +119,8 @@ MONSTER_KINDS = {
 }
 HERO_KINDS = {
     "Hero": (["Sword", "Dagger", "Spear"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
-    "Hero2": (["Bow", "Dagger"], ["Clothes"], ["Boots", "Gloves"]),
+    # The archer carries a sling too, for when the front row has fallen and a bow no longer shoots.
+    "Hero2": (["Bow", "Dagger", "Projectile"], ["Clothes"], ["Boots", "Gloves"]),
     "Hero3": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
     "Hero4": (["Cane", "Staff"], ["Clothes"], ["Hat", "Ring", "Amulet"]),
     "Hero5": (["Dagger", "Ninja"], ["Clothes"], ["Boots", "Gloves"]),
@@ -432,6 +433,16 @@ def tune():
     d["addBossLevel"] = 1
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave16.asset", d)
+    # A lost way ends a search, and with it a long search's three stars, which only trap sense
+    # (a Thief's, or the winged boots') could save: the fog lies in the sealed vault alone, whose
+    # long searches give no recipe.
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            if f == "Cave24.asset":
+                continue
+            d = load("Cave/%s/%s" % (folder, f))
+            d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
+            save("Cave/%s/%s" % (folder, f), d)
     # The vault's hydra, like the dragon, wakes a level past its own.
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")

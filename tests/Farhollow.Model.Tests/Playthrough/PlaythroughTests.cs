@@ -81,7 +81,8 @@ public sealed class PlaythroughTests : IDisposable
     {
         output.WriteLine("milestone | game time");
         foreach (var (name, at) in player.Milestones) output.WriteLine(string.Format("{0} | {1:0.0} h", name, at.TotalHours));
-        output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles);
+        output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles + ", first hero's adventure time " + player.Data.totalAdventureTime + " min");
+        output.WriteLine("searches " + string.Join(" ", player.Searches.Select(kv => kv.Key + "x" + kv.Value)));
         foreach (var line in player.Log.TakeLast(int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_LOG"), out var n) ? n : 4)) output.WriteLine(line);
         foreach (var party in player.Data.Parties)
             foreach (var c in party.Creatures())

@@ -207,7 +207,7 @@ public sealed class ScriptedPlayer
         var stars = AdventureRules.RewardStarLevel(party);
         if (story) Log.Add(Elapsed + " first run " + cave.masterName + " by " + party.BaseCharacter?.GetName() + ": " + (stars > 0 ? stars + " stars" : "lost") + ", " + string.Join(",", history.Actions.Where(a => a.kind is not (AdventureAction.Kind.Searching or AdventureAction.Kind.Chest or AdventureAction.Kind.Gold or AdventureAction.Kind.Message)).Select(a => a.kind)));
         else Log.Add(Elapsed + " search " + cave.masterName + " " + history.adventureTime + "/" + history.adventureTotalRemainingCount + " min by " + party.BaseCharacter?.GetName() + ": " + (stars > 0 ? stars + " stars" : "lost") + ", " + history.Actions.Count(a => a.kind == AdventureAction.Kind.Battle) + " battles");
-        if (story && history.isLostRoad) training.Add(party);
+        if (story && history.isLostRoad) Train(party, cave);
         if (story && history.isLostRoad) Log.Add(Elapsed + " lost the way in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind)));
         if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
         {
@@ -233,7 +233,7 @@ public sealed class ScriptedPlayer
                 // Next time half as long as this one lasted.
                 searchMinutes[(party, cave.masterName!)] = (cave.Level, GameSettings.ChoiceAdventureTime.Where(m => m <= Math.Max(20, history.adventureTime / 2)).Max());
             }
-            else training.Add(party);
+            else Train(party, cave);
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
@@ -361,26 +361,52 @@ public sealed class ScriptedPlayer
         return harder > 0 ? harder : strength < 12 ? 20 : 60;
     }
 
+    /// <summary>Levels above the members' mean level a cave may be for a search.</summary>
+    private const int SearchAbove = 2;
+
+    /// <summary>Spare gold above which the shop's materials are bought up to what the warehouse keeps.</summary>
+    private const int RichGold = 5000;
+
+    /// <summary>Copies of each draught kept for the long searches.</summary>
+    private const int DraughtStock = 12;
+
     /// <summary>Levels the leader stands above a cave before it searches there all day for the three stars.</summary>
     private const int StarMargin = 3;
 
     /// <summary>Gold kept back for the heroes' level-ups that wait for it: the shop and spare copies get only the rest.</summary>
     private int Spare() => Data.gold - Data.Characters.Where(c => c.CanLevelUp()).Sum(c => c.GetBasePrice() + 100);
 
-    /// <summary>Parties whose last first run was lost: they search once before they try again.</summary>
-    private readonly HashSet<Party> training = new();
+    /// <summary>Parties whose last first run was lost: they search before they try again, once more for each earlier loss there (at most four times).</summary>
+    private readonly Dictionary<Party, int> training = new();
+
+    private void Train(Party party, Cave cave) => training[party] = Math.Min(cave.deathCount + 1, 4);
+
+    private bool Training(Party party)
+    {
+        if (training.GetValueOrDefault(party) <= 0) return false;
+        training[party]--;
+        return true;
+    }
+
+    /// <summary>The members' mean level: a search goes where the cave is at most a little above it.</summary>
+    private static double PartyLevel(Party party) => party.Creatures().Count == 0 ? 0 : party.Creatures().Average(c => c.Level);
 
     /// <summary>Timed searches lost lately, by cave: a loss counts three, each safe return (anywhere) takes one off.</summary>
     private readonly Dictionary<string, int> losses = new();
 
     /// <summary>
-    /// Healing items are made again while few are owned; gear is made again, a few pieces a
+    /// Draughts are made again until a stock is owned; gear is made again, a few pieces a
     /// recipe, so every member of the parties can wear the best of it (each piece also rolls its
     /// own quality).
     /// </summary>
     private bool WantsMore(CardRecipe recipe, string key)
     {
-        if (recipe.AssetName!.Contains("Potion")) return Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+        // Draughts are used up in the rests of long searches: a stock of them is kept.
+        var name = Path.GetFileNameWithoutExtension(recipe.AssetName!);
+        // What a sealed cave not yet cleared asks for (its key, used up on every run there): one is kept ready.
+        if (Data.Maps.SelectMany(m => m.Caves()).Any(c => !c.IsClear && c.needItem?.AssetName == name))
+            return !Data.GetCards<Item>().Any(i => Path.GetFileNameWithoutExtension(i.AssetName) == name);
+        if (name is "Potion" or "HiPotion" or "Ether") return Data.GetCards<Item>().Where(i => Path.GetFileNameWithoutExtension(i.AssetName) == name).Sum(i => i.count) < DraughtStock;
         var members = Data.Parties.Sum(p => p.Creatures().Count);
         return crafted.GetValueOrDefault(key) < Math.Min(4, members) && Spare() > 500;
     }
@@ -399,7 +425,9 @@ public sealed class ScriptedPlayer
             var material = Run(Material.Create(name));
             if (material == null) continue;
             var owned = Data.GetCards<Material>().Where(m => m.IsEqual(name)).Sum(m => m.count);
-            if (owned >= 30 || Spare() < 3 * Data.MaterialShopPrice(name, material)) continue;
+            // A stock of thirty; with gold to spare, as many as the warehouse keeps.
+            var stock = Spare() > RichGold ? GameSettings.MaxItemCount - material.BuyCount() : 30;
+            if (owned >= stock || Spare() < 3 * Data.MaterialShopPrice(name, material)) continue;
             if (Data.BuyShopMaterial(name, material)) Milestone("bought in the shop");
         }
     }
@@ -527,7 +555,10 @@ public sealed class ScriptedPlayer
         }
         var accessory = Data.GetCards<Accessory>().Where(Free).OrderByDescending(a => a.Level).FirstOrDefault();
         if (accessory != null && creature.Accessory == null) creature.Equip(Creature.Position.Accessory, accessory, false);
-        // Items that act in a fight or a rest; a key or a torch is carried only where a cave asks for it.
+        // Items that act in a fight or a rest; a key or a torch is carried only where a cave asks
+        // for it (the cave's dialog puts it on), and comes off at home for the next party that needs it.
+        foreach (var carried in Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => creature.SlotCard(Creature.Position.Skill1 + i)).OfType<Item>().Where(i => i.GetRare() != Card.Rare.Action).ToList())
+            creature.RemoveEquip(carried);
         foreach (var item in Data.GetCards<Item>().Where(i => i.equipCreature == null && i.count > 0 && i.GetRare() == Card.Rare.Action).ToList())
         {
             var slot = Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => Creature.Position.Skill1 + i).Where(p => creature.SlotCard(p) == null).ToList();
@@ -600,6 +631,8 @@ public sealed class ScriptedPlayer
 
     private int Strength(Party party) => party.Creatures().Sum(c => c.Level * (c is Character ? 2 : 1));
 
+    private readonly HashSet<string> refusedBefore = new();
+
     private void SetOut(Party party) => SetOut(party, new HashSet<string>());
 
     /// <param name="closed">Uncleared caves whose dialog refused this party just now (a sealed door): it looks further.</param>
@@ -616,7 +649,7 @@ public sealed class ScriptedPlayer
         // Only the first hero's party plays a first run; the other heroes search cleared caves.
         var leader = party.BaseCharacter is { IsHero: true };
         if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
-            || (leader && training.Remove(party))
+            || (leader && Training(party))
             || (!leader && Seen(HelpBit.Death)))
         {
             // Searches go to the cleared caves of every map.
@@ -627,7 +660,8 @@ public sealed class ScriptedPlayer
             // Every other run: the rest go where the party grows fastest.
             // The most pressing material first (the lodge's, the workshop's, the other buildings',
             // then the recipes'), in the hardest safe cave that gives it.
-            var safeForSearch = cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0).OrderByDescending(c => c.Level).ToList();
+            var level = PartyLevel(party);
+            var safeForSearch = cleared.Where(c => c.Level <= level + SearchAbove && losses.GetValueOrDefault(c.masterName!) == 0).OrderByDescending(c => c.Level).ToList();
             var search = Runs % 2 == 1 ? null : wanted.Select(w => safeForSearch.FirstOrDefault(c => c.master!.materialMasters.Any(m => m.Key == w))).FirstOrDefault(c => c != null);
             if (search != null)
             {
@@ -642,8 +676,8 @@ public sealed class ScriptedPlayer
                 starHunt = safe.Where(c => c.starLevel < 3 && c.Level + StarMargin <= leaderLevel).OrderBy(c => c.Level).FirstOrDefault();
                 // Else the hardest cleared cave the party has lately come back from.
                 target = starHunt
-                    ?? safe.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
-                    ?? safe.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.starLevel < 3 && c.Level <= level).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.Level <= level + SearchAbove).OrderByDescending(c => c.Level).FirstOrDefault()
                     ?? cleared.OrderBy(c => losses.GetValueOrDefault(c.masterName!)).ThenBy(c => c.Level).First();
             }
             timed = true;
@@ -655,6 +689,7 @@ public sealed class ScriptedPlayer
             // A first run the cave will not start: the party looks for another cave or searches.
             if (!timed && closed.Add(target.masterName!))
             {
+                if (refusedBefore.Add(target.masterName + " " + refused)) Log.Add(Elapsed + " " + target.masterName + " refused " + party.BaseCharacter?.GetName() + ": " + refused);
                 SetOut(party, closed);
                 return;
             }

@@ -96,14 +96,15 @@ public sealed class PlaythroughTests : IDisposable
 
     /// <summary>
     /// The recipes the seeded run makes within the bound today. The rest wait on the three stars
-    /// of the harder caves (a whole day's search there, which the parties do not survive yet) and
-    /// on the workshop's levels past the eighth. See NOTES.md, Known gaps.
+    /// of the harder caves (a whole day's search there, which the parties seldom survive yet) and
+    /// on the workshop's last levels (12 to 15). See NOTES.md, Known gaps.
     /// </summary>
     public static readonly string[] RecipesWithinBound =
     {
-        "1/Antidote", "1/CottonRobe", "1/Knife", "1/LeatherBoots", "1/LeatherGloves", "1/PointyHat", "1/Potion", "1/RoundShield", "1/ShortSword", "1/Torch",
-        "2/HandAxe", "2/IronHelm", "2/LeatherArmor", "2/ShortBow", "3/HookSpear", "3/ParryingDagger", "3/SilverRing", "3/Slingshot",
-        "4/Breastplate", "4/FireBomb", "4/IronGreaves", "4/Katana", "6/LongSword", "6/SilkKimono", "7/Halberd", "8/ChainMail", "8/Hood", "8/OldKey", "8/Stiletto",
+        "1/Antidote", "1/CottonRobe", "1/Knife", "1/LeatherBoots", "1/PointyHat", "1/Potion", "1/RoundShield", "1/ShortSword", "1/Torch",
+        "2/HandAxe", "2/IronHelm", "2/LeatherArmor", "2/ShortBow", "3/HookSpear", "3/ParryingDagger", "3/SilverRing", "3/Slingshot", "4/Breastplate",
+        "4/FireBomb", "4/IronGreaves", "4/Katana", "6/LongSword", "6/SilkKimono", "7/Halberd", "8/ChainMail", "8/Hood", "8/OldKey",
+        "9/OrbWand", "9/ThrowingKnives", "10/BattleAxe", "10/Gauntlets", "10/LamellarArmor", "11/LongBow",
     };
 
     [Fact]

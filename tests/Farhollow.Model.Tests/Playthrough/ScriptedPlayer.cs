@@ -283,7 +283,7 @@ public sealed class ScriptedPlayer
             // The lodge grows when a caught monster waits for its level.
             if (kind == Building.Kind.MonsterShop && building.level > 0 && !Data.GetCards<Monster>().Any(m => !m.inParty && !m.IsEnoughLevel)) continue;
             var margin = building.level == 0 && kind is Building.Kind.Craft or Building.Kind.MonsterShop or Building.Kind.Mine ? 0 : 200;
-            if ((building.level == 0 ? Data.gold : Spare()) < building.NeedLevelUpGold() + margin) continue;
+            if (Data.gold < building.NeedLevelUpGold() + margin) continue;
             var outcome = Run(BuildingActions.TapLevelUP(Data, building));
             if (outcome.result == BuildingActions.LevelUpResult.Done)
             {

@@ -181,6 +181,16 @@ public sealed class ScriptedPlayer
         PartyWork();
         foreach (var party in Data.Parties.ToList())
             if (!party.IsAdventure) SetOut(party);
+        WholeMilestones();
+    }
+
+    /// <summary>When the whole of a kind was first reached: every talk of a kind, every job, every cave.</summary>
+    private void WholeMilestones()
+    {
+        if (!reached.Contains("every help talk") && Enum.GetValues<HelpBit>().All(b => b == HelpBit.None || Seen(b))) Milestone("every help talk");
+        if (!reached.Contains("every story talk") && Enum.GetValues<StoryBit>().All(b => b == StoryBit.None || Seen(b))) Milestone("every story talk");
+        if (!reached.Contains("every job") && SelectedJobs.Count == AllJobs.Length) Milestone("every job");
+        if (!reached.Contains("every cave") && Data.Maps.Count > 1 && Data.Maps.All(m => m.Caves().All(c => c.IsClear || c.IsDevelopment))) Milestone("every cave");
     }
 
     private void BeforeClear(Party party, AdventureHistory history)
@@ -327,7 +337,11 @@ public sealed class ScriptedPlayer
         // Copies are not made of what the workshop's or the lodge's next level is waiting for.
         var reserved = WantedMaterials(buildingsOnly: true);
         // The recipe list tells of the rare picture of the title while it shows.
-        if (Data.isShowRareTitle) Offer(HelpBit.RareRecipe);
+        if (Data.isShowRareTitle)
+        {
+            Offer(HelpBit.RareRecipe);
+            Milestone("rare title at the recipe list");
+        }
         foreach (var recipe in Data.UsableRecipes().ToList())
         {
             var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
@@ -417,7 +431,11 @@ public sealed class ScriptedPlayer
         // The free pack is always taken; the shop tells when it overflows what can be kept.
         if (Data.freeMaterialMasterName is { } freeName && Run(Material.Create(freeName)) is { } free)
         {
-            if (Data.GetCards<Material>().Where(m => m.IsEqual(freeName)).Sum(m => m.count) + free.BuyCount() > GameSettings.MaxItemCount) Offer(HelpBit.FreeMaterialMax);
+            if (Data.GetCards<Material>().Where(m => m.IsEqual(freeName)).Sum(m => m.count) + free.BuyCount() > GameSettings.MaxItemCount)
+            {
+                Offer(HelpBit.FreeMaterialMax);
+                Milestone("free pack over the limit");
+            }
             if (Data.TakeFreeShopMaterial(freeName, free)) Milestone("free pack taken");
         }
         foreach (var name in (Data.shopMaterialMasterNames ?? new List<string>()).OfType<string>().ToList())

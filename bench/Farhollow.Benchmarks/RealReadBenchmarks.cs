@@ -245,5 +245,15 @@ public static class RealReadQuick
         ours = Best(() => bench.Folder_Ours(), 1);
         decode = Best(() => bench.Folder_DecodeOnly(), 1);
         Console.WriteLine($"folder: legacy {legacy:0.0} ms, ours {ours:0.0} ms ({ours / legacy:0.00}), decode only {decode:0.0} ms ({decode / legacy:0.00})");
+        Console.WriteLine($"allocated per read, party file: legacy {Allocated(bench.PartyFile_Legacy):N0} B, ours {Allocated(bench.PartyFile_Ours):N0} B, decode only {Allocated(bench.PartyFile_DecodeOnly):N0} B");
+        Console.WriteLine($"allocated per read, folder: legacy {Allocated(() => bench.Folder_Legacy()):N0} B, ours {Allocated(() => bench.Folder_Ours()):N0} B, decode only {Allocated(() => bench.Folder_DecodeOnly()):N0} B");
+    }
+
+    private static long Allocated(Func<object> work)
+    {
+        work();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -76,6 +76,16 @@ public class RealReadBenchmarks
         return total;
     }
 
+    /// <summary>As the staged load reads a folder: the files read on workers ahead, taken in their order on this thread.</summary>
+    [Benchmark, BenchmarkCategory("Folder of 5,000")]
+    public int Folder_OursReadAhead()
+    {
+        var ahead = ReadAhead<object>.Start(folderOurs.Length, ReadAhead<object>.Workers, i => NrbfReader.Read(new MemoryStream(folderOurs[i]), typeof(Model)));
+        var total = 0;
+        for (var i = 0; i < folderOurs.Length; i++) total += ahead.Take(i)!.GetHashCode() & 1;
+        return total;
+    }
+
     [Benchmark, BenchmarkCategory("Folder of 5,000")]
     public int Folder_DecodeOnly()
     {
@@ -243,8 +253,9 @@ public static class RealReadQuick
         }
         legacy = Best(() => bench.Folder_Legacy(), 1);
         ours = Best(() => bench.Folder_Ours(), 1);
+        var ahead = Best(() => bench.Folder_OursReadAhead(), 1);
         decode = Best(() => bench.Folder_DecodeOnly(), 1);
-        Console.WriteLine($"folder: legacy {legacy:0.0} ms, ours {ours:0.0} ms ({ours / legacy:0.00}), decode only {decode:0.0} ms ({decode / legacy:0.00})");
+        Console.WriteLine($"folder: legacy {legacy:0.0} ms, ours {ours:0.0} ms ({ours / legacy:0.00}), ours read ahead on {ReadAhead<object>.Workers} workers {ahead:0.0} ms ({ahead / legacy:0.00}), decode only {decode:0.0} ms ({decode / legacy:0.00})");
         Console.WriteLine($"allocated per read, party file: legacy {Allocated(bench.PartyFile_Legacy):N0} B, ours {Allocated(bench.PartyFile_Ours):N0} B, decode only {Allocated(bench.PartyFile_DecodeOnly):N0} B");
         Console.WriteLine($"allocated per read, folder: legacy {Allocated(() => bench.Folder_Legacy()):N0} B, ours {Allocated(() => bench.Folder_Ours()):N0} B, decode only {Allocated(() => bench.Folder_DecodeOnly()):N0} B");
     }

@@ -20,6 +20,7 @@ namespace Storage
         private readonly object gate = new();
         private int next;
         private int waiting;
+        private bool inline;
 
         private ReadAhead(int count, Func<int, T?> read)
         {
@@ -32,9 +33,11 @@ namespace Storage
         public int Count => results.Length;
 
         /// <summary>Starts reading items 0 .. count-1 with <paramref name="read"/> on up to <paramref name="workers"/> workers.</summary>
+        /// <remarks>With no workers nothing is read ahead: each item is read by <see cref="Take"/> on the caller's thread.</remarks>
         public static ReadAhead<T> Start(int count, int workers, Func<int, T?> read)
         {
-            var ahead = new ReadAhead<T>(count, read);
+            var ahead = new ReadAhead<T>(count, read) { inline = workers <= 0 };
+            if (ahead.inline) return ahead;
             var items = Math.Min(Math.Max(workers, 1), (count + FilesPerItem - 1) / FilesPerItem);
             for (var w = 0; w < items; w++) ThreadPool.UnsafeQueueUserWorkItem(static a => a.Work(), ahead, preferLocal: false);
             return ahead;
@@ -66,7 +69,7 @@ namespace Storage
         }
 
         /// <summary>Item i has been read.</summary>
-        public bool IsReady(int i) => Volatile.Read(ref ready[i]) == 1;
+        public bool IsReady(int i) => inline || Volatile.Read(ref ready[i]) == 1;
 
         /// <summary>Waits until item i has been read or the time is up; true when it has.</summary>
         public bool Wait(int i, TimeSpan timeout)
@@ -97,6 +100,7 @@ namespace Storage
         /// <summary>Item i once read (waiting for it if need be), as its read returned it or threw; the slot is let go.</summary>
         public T? Take(int i)
         {
+            if (inline) return read(i);
             Wait(i, Timeout.InfiniteTimeSpan);
             errors[i]?.Throw();
             var value = results[i];

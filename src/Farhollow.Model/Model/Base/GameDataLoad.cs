@@ -178,6 +178,9 @@ public partial class GameData
         await Task.WhenAll(tasks);
     }
 
+    /// <summary>Folders are read on workers ahead of the loader (off: each file on the main thread as it is taken, for comparison).</summary>
+    internal static bool ReadFoldersAhead = true;
+
     /// <summary>A file read on a worker: the object (none when it could not be read) and the lines its read logged.</summary>
     private sealed record FolderFile(ISerializer? Model, List<(bool Error, string Line)> Log);
 
@@ -195,7 +198,7 @@ public partial class GameData
             paths[i] = StorageManager.PathOf(prototype);
         }
         var stores = new System.Collections.Concurrent.ConcurrentBag<StorageManager>();
-        return ReadAhead<FolderFile>.Start(names.Count, ReadAhead<FolderFile>.Workers, i =>
+        return ReadAhead<FolderFile>.Start(names.Count, ReadFoldersAhead ? ReadAhead<FolderFile>.Workers : 0, i =>
         {
             var log = new List<(bool Error, string Line)>(0);
             var path = paths[i];

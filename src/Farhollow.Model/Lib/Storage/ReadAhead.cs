@@ -30,8 +30,6 @@ namespace Storage
             ready = new int[count];
         }
 
-        public int Count => results.Length;
-
         /// <summary>Starts reading items 0 .. count-1 with <paramref name="read"/> on up to <paramref name="workers"/> workers.</summary>
         /// <remarks>With no workers nothing is read ahead: each item is read by <see cref="Take"/> on the caller's thread.</remarks>
         public static ReadAhead<T> Start(int count, int workers, Func<int, T?> read)
@@ -74,6 +72,11 @@ namespace Storage
         /// <summary>Waits until item i has been read or the time is up; true when it has.</summary>
         public bool Wait(int i, TimeSpan timeout)
         {
+            if (IsReady(i)) return true;
+            // Files come every few microseconds while the workers are ahead: a short spin saves
+            // the loader a sleep and a wake-up per file once it has caught up with them.
+            var spin = new SpinWait();
+            for (var n = 0; n < 30 && !IsReady(i); n++) spin.SpinOnce(sleep1Threshold: -1);
             if (IsReady(i)) return true;
             var until = timeout == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)Math.Ceiling(timeout.TotalMilliseconds);
             lock (gate)

@@ -17,7 +17,7 @@ namespace Storage
         /// <summary>Array slots every stream may hold beyond what its bytes account for (lists keep spare room).</summary>
         public const int SpareSlots = 4096;
 
-        private readonly Dictionary<SerializationRecordId, object> built = new();
+        private Dictionary<SerializationRecordId, object> built = new();
         private long slotsLeft;
 
         // A thread's reader is kept for its next stream: a load reads thousands of small files one
@@ -37,13 +37,17 @@ namespace Storage
             slotsLeft = 2 * payloadLength + SpareSlots;
         }
 
+        // Tables of up to this many slots are emptied and kept; emptying costs their whole size.
+        private const int KeptTable = 1024;
+
         // Nothing of a stream stays with the kept reader: neither its objects nor its type names.
         private void Finish()
         {
-            built.Clear();
+            // The table of a big stream (a long run's history) would cost every small file after it
+            // the clearing of its whole size; the next stream starts a table of its own instead.
+            if (built.EnsureCapacity(0) > KeptTable) built = new Dictionary<SerializationRecordId, object>();
+            else built.Clear();
             shapes.Clear();
-            // A table grown by one huge stream is not kept for the small ones after it.
-            if (built.EnsureCapacity(0) > 1 << 16) built.TrimExcess(1024);
         }
 
         /// <summary>Reads the stream's root object, which must be of the expected type.</summary>

@@ -14,7 +14,9 @@ dotnet build -c Release src/Farhollow.Game >/dev/null
 bench() { dotnet run -c Release --no-build --project bench/Farhollow.Benchmarks -- "$@"; }
 
 bench frames all | tee "$out/frames.txt"
-bench frames read | tee "$out/read-quick.txt"
+BENCH_LOAD=compare bench frames load | tee "$out/load-compare.txt"
+BENCH_READ=gc bench frames read | tee "$out/read-quick.txt"
+DOTNET_GCLOHThreshold=0x14C08 bench frames read | tee "$out/read-quick-defaults.txt"
 bench --filter '*SaveBenchmarks*' '*AdventureBenchmarks*' '*RealReadBenchmarks*' '*LoadBenchmarks*' '*SavePassBenchmarks*' '*FrameBenchmarks*' \
   | tee "$out/benchmarkdotnet.txt"
 dotnet test -c Release tests/Farhollow.Model.Tests --filter 'FullyQualifiedName~PlaythroughTests.A_new' --logger 'console;verbosity=normal' \

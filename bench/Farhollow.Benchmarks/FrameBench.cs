@@ -184,8 +184,12 @@ public static class FrameBench
     private static void Load(int objects)
     {
         using var world = BenchWorld.Open(objects);
-        for (var round = 0; round < 3; round++)
+        // BENCH_LOAD=compare: a first load, then eight with the folders read ahead on workers and
+        // on the main thread taking turns.
+        var compare = Environment.GetEnvironmentVariable("BENCH_LOAD") == "compare";
+        for (var round = 0; round < (compare ? 9 : 3); round++)
         {
+            GameData.ReadFoldersAhead = !compare || round % 2 == 1;
             Model.PooLResourceMasters.Clear();
             DataCenter.ResetForTests();
             var frameWork = new List<double>();
@@ -206,8 +210,10 @@ public static class FrameBench
             total.Stop();
             var allocated = (GC.GetTotalAllocatedBytes(true) - bytes) / 1024.0 / 1024.0;
             var loadedObjects = DataCenter.data!.GetSaveModels().Count(m => !m.IsMasterLoadFailed());
-            Console.WriteLine($"staged load, {objects} objects ({loadedObjects} with masters): {frames} frames, {total.Elapsed.TotalMilliseconds:0} ms, {allocated:0} MB; work per frame: {Dist(frameWork)}");
+            var how = compare ? (GameData.ReadFoldersAhead ? " read ahead" : " on the main thread") : "";
+            Console.WriteLine($"staged load{how}, {objects} objects ({loadedObjects} with masters): {frames} frames, {total.Elapsed.TotalMilliseconds:0} ms, {allocated:0} MB; main-thread work {frameWork.Sum():0} ms, per frame: {Dist(frameWork)}");
         }
+        GameData.ReadFoldersAhead = true;
     }
 
     /// <summary>

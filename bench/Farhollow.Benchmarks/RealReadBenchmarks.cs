@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Storage;
 
 #pragma warning disable SYSLIB0011 // the legacy formatter is measured as the reference
@@ -14,12 +15,12 @@ using Storage;
 /// reads its own serialisation of the very objects ours built from it, so both build the same graph.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 30)]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[Config(typeof(RealReadJobs))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByJob)]
 [CategoriesColumn]
 public class RealReadBenchmarks
 {
-    private byte[] partyOurs = Array.Empty<byte>();
+    internal byte[] partyOurs = Array.Empty<byte>();
     private byte[] partyLegacy = Array.Empty<byte>();
     private byte[][] folderOurs = Array.Empty<byte[]>();
     private byte[][] folderLegacy = Array.Empty<byte[]>();
@@ -76,12 +77,36 @@ public class RealReadBenchmarks
         return total;
     }
 
+    /// <summary>As the staged load reads a folder: the files read on workers ahead, taken in their order on this thread.</summary>
+    [Benchmark, BenchmarkCategory("Folder of 5,000")]
+    public int Folder_OursReadAhead()
+    {
+        var ahead = ReadAhead<object>.Start(folderOurs.Length, ReadAhead<object>.Workers, i => NrbfReader.Read(new MemoryStream(folderOurs[i]), typeof(Model)));
+        var total = 0;
+        for (var i = 0; i < folderOurs.Length; i++) total += ahead.Take(i)!.GetHashCode() & 1;
+        return total;
+    }
+
     [Benchmark, BenchmarkCategory("Folder of 5,000")]
     public int Folder_DecodeOnly()
     {
         var total = 0;
         foreach (var bytes in folderOurs) total += System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(bytes)).Id.GetHashCode() & 1;
         return total;
+    }
+}
+
+/// <summary>
+/// Every read twice, side by side: under the game's runtime settings (arrays up to 1 MB born
+/// young, src/Farhollow.Game's project) and under the runtime's defaults (85,000 bytes).
+/// </summary>
+public class RealReadJobs : ManualConfig
+{
+    public RealReadJobs()
+    {
+        var job = BenchmarkDotNet.Jobs.Job.Default.WithLaunchCount(1).WithWarmupCount(5).WithIterationCount(40);
+        AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCLOHThreshold", "0x100000")).WithId("Game"));
+        AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCLOHThreshold", "0x14C08")).WithId("Defaults"));
     }
 }
 
@@ -243,7 +268,48 @@ public static class RealReadQuick
         }
         legacy = Best(() => bench.Folder_Legacy(), 1);
         ours = Best(() => bench.Folder_Ours(), 1);
+        var ahead = Best(() => bench.Folder_OursReadAhead(), 1);
         decode = Best(() => bench.Folder_DecodeOnly(), 1);
-        Console.WriteLine($"folder: legacy {legacy:0.0} ms, ours {ours:0.0} ms ({ours / legacy:0.00}), decode only {decode:0.0} ms ({decode / legacy:0.00})");
+        Console.WriteLine($"folder: legacy {legacy:0.0} ms, ours {ours:0.0} ms ({ours / legacy:0.00}), ours read ahead on {ReadAhead<object>.Workers} workers {ahead:0.0} ms ({ahead / legacy:0.00}), decode only {decode:0.0} ms ({decode / legacy:0.00})");
+        if (Environment.GetEnvironmentVariable("BENCH_READ") == "gc")
+        {
+            System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(bench.partyOurs), out var records);
+            Console.WriteLine($"records in the party file: {records.Count:N0}");
+            var seen = -1L;
+            for (var i = 0; i < 200; i++)
+            {
+                bench.PartyFile_DecodeOnly();
+                foreach (var kind in new[] { GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background })
+                {
+                    var info = GC.GetGCMemoryInfo(kind);
+                    if (info.Index <= seen) continue;
+                    seen = Math.Max(seen, info.Index);
+                    Console.WriteLine($"  gc {info.Index} {kind} gen{info.Generation}: pause {string.Join("+", info.PauseDurations.ToArray().Select(p => p.TotalMilliseconds.ToString("0.0")))} ms, promoted {info.PromotedBytes / 1024:N0} KB, heap {info.HeapSizeBytes / 1048576:N0} MB, pinned {info.PinnedObjectsCount}, compacted {info.Compacted}, gen0 {info.GenerationInfo[0].SizeBeforeBytes / 1024:N0} KB before");
+                }
+            }
+            Console.WriteLine($"collections, party file: legacy {Collections(bench.PartyFile_Legacy, 50)}; ours {Collections(bench.PartyFile_Ours, 50)}; decode only {Collections(bench.PartyFile_DecodeOnly, 50)}");
+            Console.WriteLine($"collections, folder: legacy {Collections(() => bench.Folder_Legacy(), 3)}; ours {Collections(() => bench.Folder_Ours(), 3)}; decode only {Collections(() => bench.Folder_DecodeOnly(), 3)}");
+        }
+        Console.WriteLine($"allocated per read, party file: legacy {Allocated(bench.PartyFile_Legacy):N0} B, ours {Allocated(bench.PartyFile_Ours):N0} B, decode only {Allocated(bench.PartyFile_DecodeOnly):N0} B");
+        Console.WriteLine($"allocated per read, folder: legacy {Allocated(() => bench.Folder_Legacy()):N0} B, ours {Allocated(() => bench.Folder_Ours()):N0} B, decode only {Allocated(() => bench.Folder_DecodeOnly()):N0} B");
+    }
+
+    /// <summary>Collections of each generation per read (BENCH_READ=gc).</summary>
+    private static string Collections(Func<object> work, int repeat)
+    {
+        work();
+        var before = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
+        var pause = GC.GetTotalPauseDuration();
+        for (var i = 0; i < repeat; i++) work();
+        var counts = Enumerable.Range(0, 3).Select(g => (GC.CollectionCount(g) - before[g]) / (double)repeat).ToArray();
+        return $"gen0 {counts[0]:0.00}, gen1 {counts[1]:0.00}, gen2 {counts[2]:0.00} a read, paused {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds / repeat:0.000} ms a read";
+    }
+
+    private static long Allocated(Func<object> work)
+    {
+        work();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -98,6 +98,8 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    private bool SceneFading() => participants.OfType<Scenes.Common.SceneManager>().Any(m => m.IsFading);
+
     /// <summary>
     /// Whether a node of the name is shown: active in the UI tree, however deep, and a dialog once
     /// its opening has ended and until it starts closing; or a scene of that name once entered.
@@ -112,8 +114,9 @@ public sealed class GameHost : IDisposable
             var node = stack.Pop();
             if (!node.activeSelf) continue;
             if (!node.destroyed && node.name == name && node.Components.OfType<Scenes.Common.Dialogs.Dialog>().All(d => d.IsShown && !d.IsClosing)) return true;
-            // A scene by its name, once it has been entered.
-            if (!node.destroyed && node.Components.OfType<Scene>().Any(s => s.Name == name && s.Entered)) return true;
+            // A scene by its name, once it has been entered and the change's fade is over (the
+            // overlay takes the taps while it is dark).
+            if (!node.destroyed && node.Components.OfType<Scene>().Any(s => s.Name == name && s.Entered) && !SceneFading()) return true;
             foreach (var child in node.Children) stack.Push(child);
         }
         return false;

@@ -119,7 +119,8 @@ MONSTER_KINDS = {
 }
 HERO_KINDS = {
     "Hero": (["Sword", "Dagger", "Spear"], ["Clothes", "HalfArmor"], ["Boots", "Helmet", "Shield"]),
-    "Hero2": (["Bow", "Dagger"], ["Clothes"], ["Boots", "Gloves"]),
+    # The archer carries a sling too, for when the front row has fallen and a bow no longer shoots.
+    "Hero2": (["Bow", "Dagger", "Projectile"], ["Clothes"], ["Boots", "Gloves"]),
     "Hero3": (["Axe", "Sword"], ["HalfArmor", "Armor"], ["Helmet", "Shield"]),
     "Hero4": (["Cane", "Staff"], ["Clothes"], ["Hat", "Ring", "Amulet"]),
     "Hero5": (["Dagger", "Ninja"], ["Clothes"], ["Boots", "Gloves"]),
@@ -218,11 +219,11 @@ NEW_CAVES = {
     "Cave18": (1, 6, (9, 8), ["Goblin", "Boar"], ["Bat"], ["Goblin", "Wolf"], [], 3, 5, ["IronOre", "Wood", "Nails", "Fang"], ["Pitfall", "Tripwire"], "Normal", ("mountain-cave", "#c0a080"), []),
     "Cave19": (1, 8, (14, 9), ["Spider", "Wolf"], ["Harpy"], ["Spider", "Spider"], ["Harpy"], 3, 6, ["SpiderSilk", "Yarn", "Feather"], ["PoisonNeedle"], "Normal", ("pine-tree", "#60b070"), []),
     "Cave20": (1, 11, (20, 9), ["Orc", "Skeleton"], ["Imp"], ["Orc", "Orc"], ["Imp"], 3, 6, ["IronOre", "Brick", "SteelIngot"], ["Pitfall", "StoneGas"], "Normal", ("mining", "#d0a060"), []),
-    "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain", "MazeFog"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
+    "Cave21": (1, 13, (26, 9), ["Golem", "Ghost"], ["Imp"], ["Golem"], ["Ghost"], 3, 7, ["GoldNugget", "Emerald", "Stone"], ["ManaDrain"], "Normal", ("crystal-cluster", "#a0e0f0"), []),
     "Cave22": (2, 16, (5, 8), ["Werewolf", "Lizardman"], ["Harpy"], ["Werewolf", "Lizardman"], [], 3, 6, ["FireGem", "Bone", "HolyWater"], ["Quicksand", "AlarmBell"], "FireBom", ("lava", "#f08050"), []),
     "Cave23": (2, 16, (13, 8), ["Gargoyle", "Harpy"], ["Imp"], ["Gargoyle"], ["Harpy", "Harpy"], 3, 7, ["Feather", "Emerald"], ["Quicksand", "ManaDrain"], "Normal", ("mountains", "#c0c8e0"), []),
     # The sealed vault past the dragon's hall, entered only with the old key.
-    "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["MazeFog", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
+    "Cave24": (2, 18, (26, 5), ["Wyvern", "Vampire"], ["Ghost"], ["Hydra"], ["Imp"], 3, 7, ["DragonHeart", "GoldNugget", "RuneStone"], ["Quicksand", "StoneGas"], "Normal", ("locked-chest", "#e0c060"), []),
 }
 # ---- The level curve ----
 # A hero's level costs 10 x level^2 experience and a defeated monster gives its own level, so the
@@ -432,6 +433,14 @@ def tune():
     d["addBossLevel"] = 1
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave16.asset", d)
+    # A lost way ends a search, and with it a long search's three stars, and a first run, and only
+    # trap sense (a Thief's, or the winged boots') avoids it: no cave lays the fog any more (it
+    # lost the sealed vault's first runs three times in four). The trap stays authored.
+    for folder in ("1", "2"):
+        for f in os.listdir(os.path.join(M, "Cave", folder)):
+            d = load("Cave/%s/%s" % (folder, f))
+            d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
+            save("Cave/%s/%s" % (folder, f), d)
     # The vault's hydra, like the dragon, wakes a level past its own.
     d = load("Cave/2/Cave24.asset")
     d["needItem"] = key("Item/8/OldKey.asset")
@@ -505,6 +514,12 @@ def write_ladders():
                 usable = [m for m in usable if m in common]
             usable = [m for m in usable if m in common or rarity[m] == "Rare"]
             picks = usable[-2:]
+            # Past the seventh level the finds of the last caves take turns, two a level, so no
+            # single rare find (the fire gem was) holds every later level back.
+            if target >= 8:
+                late = usable[-6:]
+                turn = 2 * (target - 7)
+                picks = [late[turn % len(late)], late[(turn + 1) % len(late)]]
             d["needLevelUps"][i]["needCards"] = [
                 {"materialCard": "%s/%s" % (m.split("/")[-2], m.split("/")[-1][:-6]), "needCount": 1 + target // 2 if m in common else 1 + target // 4}
                 for m in picks]
@@ -520,6 +535,20 @@ MONSTER_OUTFITS = {
     # The hydra regrows by its nature; it no longer also casts the regrowing spell.
     "Hydra": {"skill3Master": None},
 }
+
+
+# The third jobs ask for their second-rank trainings at level 3 (the Paladin and the Sage do), so
+# the archer's and the thief's own third jobs ask no more of their first ones.
+JOB_NEEDS = {"BowSniper": {"Archer": 3}, "Ninja": {"Thief": 3}}
+
+
+def write_job_needs():
+    for name, needs in JOB_NEEDS.items():
+        rel = job(name)[len("Assets/Model/"):]
+        d = load(rel)
+        for need in d["needJobs"]:
+            need["level"] = needs.get(need["jobMaster"].split("/")[-1][:-6], need["level"])
+        save(rel, d)
 
 
 def write_outfits():
@@ -592,6 +621,7 @@ write_caves()
 write_ladders()
 write_lodge()
 write_outfits()
+write_job_needs()
 write_places()
 with open(os.path.join(os.path.dirname(__file__), "..", "icons", "lists", "content.json"), "w", encoding="utf-8") as f:
     json.dump({"comment": "Cave, battle background and monster trait pictures of tools/content/author_content.py.", "pictures": pictures}, f, indent=2)

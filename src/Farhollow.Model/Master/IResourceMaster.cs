@@ -1,10 +1,10 @@
 /// <summary>The contract of every authored master asset.</summary>
 public interface IResourceMaster
 {
-    /// <summary>The asset store's handle of this master's latest load, or none.</summary>
+    /// <summary>The asset store's handle of this master's latest load still held, or none.</summary>
     AssetHandle? loadHandle { get; set; }
 
-    /// <summary>Releases the kept handle.</summary>
+    /// <summary>Releases the latest kept handle: one release for each load.</summary>
     void DestroyAssets();
 
     /// <summary>The key the master was loaded by; none when loaded by asset reference.</summary>

@@ -26,7 +26,7 @@ public sealed class AdventureRunWalkTests
     {
         using var game = new GameProcess();
         var seeded = FinishedRunSave.Write(game.DataDir);
-        using var time = new FakeTimeServer(FakeReply.Valid) { Time = DateTime.UtcNow };
+        using var time = new FakeTimeServer(FakeReply.Valid) { Time = WalkTime.Utc };
         game.Environment[NetworkTimeSettings.ServersVariable] = time.Endpoint;
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
         var args = new List<string> { "--frames", "860" };
@@ -35,7 +35,9 @@ public sealed class AdventureRunWalkTests
         // The script holds on a wait until the node is on screen, however slow the machine's loads.
         void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node + ":3000" });
         // Splash, title, then the map with the run's marker in the middle.
-        foreach (var f in new[] { 150, 200 }) Click(f, 270, 480);
+        // One tap once the title has loaded (its tap prompt shows): a second would reach the marker.
+        WaitFor(140, "TapImage");
+        Click(150, 270, 480);
         WaitFor(300, "CaveParts");
         ShotAt(340, "map");
         Click(360, 270, 480);

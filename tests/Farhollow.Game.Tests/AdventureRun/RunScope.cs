@@ -17,6 +17,9 @@ public sealed class RunScope : IDisposable
     public RunScope()
     {
         Shell = new ShellScope();
+        // A store of its own: the shared one hands out the very master objects that earlier tests'
+        // cards still hold, and a hold count read here would count those holds as well.
+        ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
         // Awaits of the screens resume on the game's own dispatcher, which the frames pump, not on
         // the test runner's context, which would wait for them after the test.
         SynchronizationContext.SetSynchronizationContext(Shell.Dispatcher);

@@ -60,6 +60,8 @@ public sealed class CardWalkTests
 
         public void Click(int frame, int x, int y) => Args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         public void Shot(int frame, string name) => Args.AddRange(new[] { "--screenshot-at", frame + ":" + shot(name) });
+        // Holds the script until the scene or dialog of the name is on screen.
+        public void Wait(int frame, string node) => Args.AddRange(new[] { "--wait", frame + ":" + node });
     }
 
     [Fact]
@@ -76,8 +78,10 @@ public sealed class CardWalkTests
         var first = new Script(Shot, "--frames", "860");
         var Click = first.Click;
         var ShotAt = first.Shot;
+        first.Wait(140, "TitleScene");
         Click(150, 270, 480);
         Click(200, 270, 480);
+        first.Wait(240, "AdventureScene");
         // The map takes its first press for itself; the second reaches the footer (a third would be inside the button's guard).
         Click(290, 378, 912);
         Click(300, 378, 912);

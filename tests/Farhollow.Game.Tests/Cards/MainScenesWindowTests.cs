@@ -78,8 +78,8 @@ public sealed class MainScenesWindowTests
         Assert.True(before.Count >= 10, "the seed wrote " + before.Count + " card files");
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
         var result = game.Run(TimeSpan.FromSeconds(120), "--frames", "540",
-            "--click", "150:270:480", "--click", "200:270:480",
-            "--screenshot-at", "250:" + Shot("map"),
+            "--wait", "140:TitleScene", "--click", "150:270:480", "--click", "200:270:480",
+            "--wait", "240:AdventureScene", "--screenshot-at", "250:" + Shot("map"),
             "--click", "260:378:912",
             "--screenshot-at", "300:" + Shot("grid"),
             "--wheel", "305:-2:270:500",

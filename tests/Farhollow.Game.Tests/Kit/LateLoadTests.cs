@@ -15,7 +15,7 @@ public sealed class LateLoadTests : IDisposable
     public void Dispose()
     {
         ResourceMaster.Store = previous;
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
         ui.Dispose();
     }
 

@@ -9,14 +9,14 @@ public sealed class MapListTests : IDisposable
     {
         ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
         Preferences.Current = new MemoryPreferences();
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
     }
 
     public void Dispose()
     {
         ResourceMaster.Store = previous;
         Preferences.Current = preferences;
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
     }
 
     private static Map Load(string name)

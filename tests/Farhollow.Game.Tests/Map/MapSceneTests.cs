@@ -26,7 +26,7 @@ public sealed class MapSceneTests : IDisposable
         Preferences.Current = preferences;
         DataCenter.loaded = loaded;
         PlayerStatus.UsingCamera = false;
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
         ui.Dispose();
     }
 

@@ -62,6 +62,7 @@ public sealed class MapWalkTests
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         // The title (splash, load, new game, tap), then the opening talk tapped through: a line
         // takes a tap once it has been up half a second, and the talk's button one tap a second.
+        args.AddRange(new[] { "--wait", "140:TitleScene" });
         foreach (var f in new[] { 150, 200, 260 }) Click(f, 270, 480);
         args.AddRange(new[] { "--wait", "400:TalkDialog" });
         for (var f = 440; f <= 580; f += 35) Click(f, 270, 800);
@@ -114,8 +115,10 @@ public sealed class MapWalkTests
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
         void At(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
         // Continue from the title; the map's buttons show with the first refresh.
+        args.AddRange(new[] { "--wait", "140:TitleScene" });
         Click(150, 270, 480);
         Click(200, 270, 480);
+        args.AddRange(new[] { "--wait", "240:AdventureScene" });
         At(300, "map");
         // The map list (left column, fifth button), its one row, then map 2.
         Click(320, 52, 424);

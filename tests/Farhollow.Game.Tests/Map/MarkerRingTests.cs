@@ -10,7 +10,7 @@ public sealed class MarkerRingTests : IDisposable
     {
         ResourceMaster.Store = new FrameDelayAssetStore(new FolderAssetStore(ContentPaths.Root), 5);
         Settings.ProductionMode = true;
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
     }
 
     public void Dispose()
@@ -19,7 +19,7 @@ public sealed class MarkerRingTests : IDisposable
         Settings.ProductionMode = production;
         PlayerStatus.searchMaterial = null;
         PlayerStatus.isSearchingMaterial = false;
-        Model.PooLResourceMasters.Clear();
+        ShellScope.DropMasterPool();
         ui.Dispose();
     }
 

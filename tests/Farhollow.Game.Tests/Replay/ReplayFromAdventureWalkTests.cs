@@ -128,7 +128,7 @@ public sealed class ReplayFromAdventureWalkTests
                 before = Records(run);
             }
         }
-        using var time = new FakeTimeServer(FakeReply.Valid) { Time = DateTime.UtcNow };
+        using var time = new FakeTimeServer(FakeReply.Valid) { Time = WalkTime.Utc };
         game.Environment[NetworkTimeSettings.ServersVariable] = time.Endpoint;
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
         var args = new List<string> { "--frames", "1000" };
@@ -136,7 +136,9 @@ public sealed class ReplayFromAdventureWalkTests
         void ShotAt(int frame, string name) => args.AddRange(new[] { "--screenshot-at", frame + ":" + Shot(name) });
         void WaitFor(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
         // Splash, title, the map with the run's marker in the middle, the adventure dialog.
-        foreach (var f in new[] { 150, 200 }) Click(f, 270, 480);
+        // One tap once the title has loaded (its tap prompt shows): a second would reach the marker.
+        WaitFor(140, "TapImage");
+        Click(150, 270, 480);
         WaitFor(300, "CaveParts");
         ShotAt(340, "map");
         Click(360, 270, 480);

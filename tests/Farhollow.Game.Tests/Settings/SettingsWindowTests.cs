@@ -16,7 +16,7 @@ public class SettingsWindowTests
         var creditShot = Path.Combine(game.Root, "credits.png");
         // The window opens once the title is up (about frame 170); the steps leave room for slower loads.
         var run = game.Run(TimeSpan.FromSeconds(120), "--ui-demo", "settings",
-            "--screenshot-at", "300:" + settingsShot,
+            "--wait", "290:Settings/SettingsDialog", "--screenshot-at", "300:" + settingsShot,
             "--click", "320:243:209",
             "--wheel", "350:-30:270:480",
             "--click", "420:270:758",

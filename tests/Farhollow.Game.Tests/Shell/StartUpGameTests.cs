@@ -11,7 +11,7 @@ public class StartUpGameTests
         var shot = Path.Combine(game.Root, "shot.png");
         // The splash takes about 3 s; the taps land on the title once it has loaded.
         var first = game.Run(TimeSpan.FromSeconds(60), "--frames", "330", "--screenshot", shot,
-            "--click", "150:270:480", "--click", "200:270:480");
+            "--wait", "140:TitleScene", "--click", "150:270:480", "--click", "200:270:480");
 
         Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + "\n" + first.StdErr);
         var (_, _, pixels) = GameProcess.ReadPng(shot);
@@ -22,7 +22,7 @@ public class StartUpGameTests
         var hero = Assert.Single(Data(Path.Combine(game.DataDir, "Character")));
         Assert.Single(Data(Path.Combine(game.DataDir, "Party")));
 
-        var second = game.Run(TimeSpan.FromSeconds(60), "--frames", "240", "--click", "150:270:480");
+        var second = game.Run(TimeSpan.FromSeconds(60), "--frames", "240", "--wait", "140:TitleScene", "--click", "150:270:480");
         Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + "\n" + second.StdErr);
         Assert.Equal(hero, Assert.Single(Data(Path.Combine(game.DataDir, "Character"))));
         Assert.Single(Data(Path.Combine(game.DataDir, "Party")));

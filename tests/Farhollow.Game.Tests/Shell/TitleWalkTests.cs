@@ -42,7 +42,7 @@ public class TitleWalkTests
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
         var run = game.Run(TimeSpan.FromSeconds(120), "--sound-trace", "--frames", "470",
             "--screenshot-at", "40:" + Shot("splash"),
-            "--screenshot-at", "200:" + Shot("title"),
+            "--wait", "190:TitleScene", "--screenshot-at", "200:" + Shot("title"),
             "--click", "205:430:50",
             "--screenshot-at", "232:" + Shot("lang"),
             "--click", "236:270:556",

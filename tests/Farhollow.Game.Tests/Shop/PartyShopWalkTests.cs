@@ -17,7 +17,7 @@ public sealed class PartyShopWalkTests
     [Fact]
     public void The_party_places_a_monster_and_a_sub_member_and_the_shop_buys_gold_and_a_pack_and_rerolls()
     {
-        using var server = new FakeTimeServer(FakeReply.Valid) { Time = DateTime.UtcNow };
+        using var server = new FakeTimeServer(FakeReply.Valid) { Time = WalkTime.Utc };
         using var game = new GameProcess();
         game.Environment[NetworkTimeSettings.ServersVariable] = server.Endpoint;
         PartyShopSave.Seed(game.DataDir);
@@ -30,6 +30,7 @@ public sealed class PartyShopWalkTests
         // Each wait holds the script until its scene or dialog is on screen; later frames move on with it.
         void Wait(int frame, string node) => args.AddRange(new[] { "--wait", from + frame + ":" + node });
         // Title to map, then the footer's party button.
+        Wait(140, "TitleScene");
         Click(150, 270, 480);
         Click(200, 270, 480);
         Wait(240, "AdventureScene");
@@ -175,7 +176,7 @@ public static class PartyShopSave
         data.gold = 5000;
         data.prayer = 1000;
         // Paid today already: no login bonus covers the screens.
-        data.lastLoginDate = DateTime.Now;
+        data.lastLoginDate = WalkTime.Utc;
         data.loginCount = 1;
         data.Save();
         watcher.Stop();

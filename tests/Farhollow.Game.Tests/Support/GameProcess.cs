@@ -135,6 +135,12 @@ public sealed class GameProcess : IDisposable
     public void Dispose()
     {
         timeServer.Dispose();
+        // FARHOLLOW_KEEP_WALKS=1 keeps the folder (screenshots, saves, logs) for a look after a failure.
+        if (System.Environment.GetEnvironmentVariable("FARHOLLOW_KEEP_WALKS") == "1")
+        {
+            Console.Error.WriteLine("kept " + Root);
+            return;
+        }
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

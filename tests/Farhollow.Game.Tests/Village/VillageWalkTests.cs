@@ -11,10 +11,10 @@ public sealed class VillageWalkTests
     [Fact]
     public void The_village_plays_a_video_collects_builds_crafts_and_recruits()
     {
-        using var time = new FakeTimeServer(FakeReply.Valid) { Time = DateTime.UtcNow };
+        using var time = new FakeTimeServer(FakeReply.Valid) { Time = WalkTime.Utc };
         using var game = new GameProcess();
         game.Environment[NetworkTimeSettings.ServersVariable] = time.Endpoint;
-        VillageSave.Write(game.DataDir, DateTime.Now.AddHours(-5));
+        VillageSave.Write(game.DataDir, WalkTime.Local.AddHours(-5));
         string Shot(string name) => Path.Combine(game.Root, name + ".png");
         var args = new List<string> { "--frames", "1500" };
         void Click(int frame, int x, int y) => args.AddRange(new[] { "--click", frame + ":" + x + ":" + y });
@@ -24,9 +24,11 @@ public sealed class VillageWalkTests
         void Wait(int frame, string node) => args.AddRange(new[] { "--wait", frame + ":" + node });
         // Away from every dialog's frame: a press on the dim background closes the dialog.
         void Dismiss(int frame) => Click(frame, 270, 40);
-        // The title, the map, the village from the footer.
+        // The title, the map, the village from the footer; each tap waits for its screen.
+        Wait(140, "TitleScene");
         Click(150, 270, 480);
         Click(200, 270, 480);
+        Wait(230, "AdventureScene");
         Click(260, 162, 912);
         Wait(265, "BuildingScene");
         At(330, "village");

@@ -25,7 +25,7 @@ public class AssetStoreTests
     }
 
     [Fact]
-    public void Releasing_twice_releases_once_and_the_last_release_unloads()
+    public void Each_load_is_given_back_by_one_release_and_the_last_release_unloads()
     {
         using var content = new TempContent().Music("Title");
         var store = content.Store();
@@ -37,13 +37,15 @@ public class AssetStoreTests
             return (a, handle);
         });
 
+        // The second load's handle goes first; the object still holds the first load.
+        master.DestroyAssets();
+        Assert.Same(firstHandle, master.loadHandle);
+        Assert.Equal(1, store.HeldCount(Key));
         master.DestroyAssets();
         Assert.Null(master.loadHandle);
-        Assert.Equal(1, store.HeldCount(Key));
+        Assert.Equal(0, store.HeldCount(Key));
+        // More releases than loads give back nothing more; a handle is released once.
         master.DestroyAssets();
-        Assert.Equal(1, store.HeldCount(Key));
-
-        Assert.True(firstHandle.Release());
         Assert.False(firstHandle.Release());
         Assert.Equal(0, store.HeldCount(Key));
 

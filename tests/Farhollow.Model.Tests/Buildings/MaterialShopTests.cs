@@ -146,4 +146,32 @@ public class MaterialShopTests : IDisposable
         Assert.Null(data.boughtMaterialMasterNamse);
         Assert.Empty(data.materials);
     }
+
+    [Fact]
+    public void The_free_pack_is_taken_once_without_gold_and_only_when_offered()
+    {
+        var data = game.Load();
+        data.gold = 0;
+        data.freeMaterialMasterName = "1/Stone";
+        Assert.False(data.TakeFreeShopMaterial("1/Wood", game.Pack(data, "1/Wood")));
+        var stone = game.Pack(data, "1/Stone");
+        Assert.True(data.TakeFreeShopMaterial("1/Stone", stone));
+        Assert.Equal(stone.BuyCount(), game.Owned(data, "1/Stone"));
+        Assert.Null(data.freeMaterialMasterName);
+        Assert.Equal(0, data.gold);
+        Assert.False(data.TakeFreeShopMaterial("1/Stone", game.Pack(data, "1/Stone")));
+        Assert.Equal(stone.BuyCount(), game.Owned(data, "1/Stone"));
+    }
+
+    [Theory]
+    [InlineData(GameSettings.NeedTotalAdventureTime - 1, false)]
+    [InlineData(GameSettings.NeedTotalAdventureTime, true)]
+    public void The_title_shows_its_rare_picture_once_the_first_heros_adventures_add_up(int minutes, bool shown)
+    {
+        var data = game.Load();
+        data.totalAdventureTime = minutes;
+        data.isShowRareTitle = !shown;
+        Assert.Equal(shown, data.StartRareTitle());
+        Assert.Equal(shown, data.isShowRareTitle);
+    }
 }

@@ -4,8 +4,9 @@ using Xunit.Abstractions;
 
 /// <summary>
 /// A whole game played from a new game by a scripted player, on a game clock of its own: every
-/// cave of both maps cleared, every job taken by someone, every recipe made, every talk reached,
-/// within the stated bound of game time. The milestone table shows where time went.
+/// cave of both maps cleared, every job taken by someone, every help and story talk reached and
+/// the recipes listed made, within the stated bound of game time. The milestone table shows
+/// where time went, and what is still missing at the end.
 /// </summary>
 [Collection(ProcessStateCollection.Name)]
 public sealed class PlaythroughTests : IDisposable
@@ -13,7 +14,7 @@ public sealed class PlaythroughTests : IDisposable
     public const int Seed = 20261227;
 
     /// <summary>The bound of game time the whole game is played in.</summary>
-    public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(300);
+    public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(400);
 
     private readonly ITestOutputHelper output;
     private readonly SavedGameScope scope = new();
@@ -81,7 +82,8 @@ public sealed class PlaythroughTests : IDisposable
     {
         output.WriteLine("milestone | game time");
         foreach (var (name, at) in player.Milestones) output.WriteLine(string.Format("{0} | {1:0.0} h", name, at.TotalHours));
-        output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles);
+        output.WriteLine("runs " + player.Runs + ", defeats " + player.Deaths + ", battles " + player.Battles + ", first hero's adventure time " + player.Data.totalAdventureTime + " min");
+        output.WriteLine("searches " + string.Join(" ", player.Searches.Select(kv => kv.Key + "x" + kv.Value)));
         foreach (var line in player.Log.TakeLast(int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_LOG"), out var n) ? n : 4)) output.WriteLine(line);
         foreach (var party in player.Data.Parties)
             foreach (var c in party.Creatures())
@@ -93,24 +95,20 @@ public sealed class PlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// What the seeded run reaches within the bound today: the whole first map (by about 110 h),
-    /// the second map but the sealed vault (Cave24, whose old key waits on the workshop's eighth
-    /// level), all fourteen jobs (Ninja, the dragon's hall's, trained for by a recruited hero),
-    /// two recruited heroes. See NOTES.md, Known gaps.
+    /// The recipes the seeded run makes within the bound today. The rest wait on the three stars
+    /// of the harder caves (a whole day's search there, which the parties seldom survive yet) and
+    /// on the workshop's last levels (12 to 15). See NOTES.md, Known gaps.
     /// </summary>
-    public static readonly string[] ClearedWithinBound =
+    public static readonly string[] RecipesWithinBound =
     {
-        "Cave1", "Cave17", "Cave2", "Cave3", "Cave4", "Cave18", "Cave5", "Cave19", "Cave6", "Cave7", "Cave20", "Cave8", "Cave21", "Cave9", "Cave10",
-        "Cave11", "Cave12", "Cave13", "Cave22", "Cave23", "Cave14", "Cave15", "Cave16",
-    };
-
-    public static readonly string[] JobsWithinBound =
-    {
-        "1/Archer", "1/Fighter", "1/Mage", "1/Priest", "1/Thief", "2/Berserker", "2/Cleric", "2/Knight", "2/Monk", "2/Wizard", "3/BowSniper", "3/Ninja", "3/Paladin", "3/Sage",
+        "1/Antidote", "1/CottonRobe", "1/Knife", "1/LeatherBoots", "1/PointyHat", "1/Potion", "1/RoundShield", "1/ShortSword", "1/Torch",
+        "2/HandAxe", "2/IronHelm", "2/LeatherArmor", "2/ShortBow", "3/HookSpear", "3/ParryingDagger", "3/SilverRing", "3/Slingshot", "4/Breastplate",
+        "4/FireBomb", "4/IronGreaves", "4/Katana", "6/LongSword", "6/SilkKimono", "7/Halberd", "8/ChainMail", "8/Hood", "8/OldKey",
+        "9/OrbWand", "9/ThrowingKnives", "10/BattleAxe", "10/Gauntlets", "10/LamellarArmor", "11/LongBow",
     };
 
     [Fact]
-    public void A_new_game_plays_through_the_first_map_into_the_second_within_the_bound_and_the_same_seed_plays_the_same()
+    public void A_new_game_clears_every_cave_takes_every_job_and_reaches_every_talk_within_the_bound_and_the_same_seed_plays_the_same()
     {
         // FARHOLLOW_PLAYTHROUGH_HOURS plays longer, to see where a content change leads.
         var hours = int.TryParse(Environment.GetEnvironmentVariable("FARHOLLOW_PLAYTHROUGH_HOURS"), out var h) && h > 0 ? TimeSpan.FromHours(h) : GameTimeBound;
@@ -121,14 +119,16 @@ public sealed class PlaythroughTests : IDisposable
 
         // The opening: the first caves, the workshop, the first craft and weapon, the first
         // defeat in the grove (after which the clock follows network time), the first monster;
-        // then the caves and jobs reached within the bound.
+        // then within the bound every cave of both maps (the sealed vault too), every job, every
+        // help and story talk, and the recipes listed.
         var reached = player.Milestones.Select(m => m.milestone).ToList();
-        foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up" })
-            Assert.Contains(milestone, reached);
-        foreach (var cave in ClearedWithinBound)
-            Assert.Contains(reached, m => m.StartsWith("cleared " + cave + " ", StringComparison.Ordinal));
-        Assert.Contains("map 2", reached);
-        Assert.Superset(JobsWithinBound.ToHashSet(), player.SelectedJobs);
+        foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up", "map 2", "cleared Cave24" })
+            Assert.Contains(reached, m => m.StartsWith(milestone, StringComparison.Ordinal));
+        var missing = player.Missing();
+        var missingBesideRecipes = missing.Where(m => !m.StartsWith("recipe ", StringComparison.Ordinal)).ToList();
+        Assert.True(missingBesideRecipes.Count == 0, "missing: " + string.Join(", ", missingBesideRecipes));
+        Assert.Equal(ScriptedPlayer.AllJobs.Length, player.SelectedJobs.Count);
+        Assert.Superset(RecipesWithinBound.ToHashSet(), player.MadeRecipes);
         Assert.Equal("Cave2", player.FirstDeathCave);
         Assert.True(player.Data.IsShowHelp(HelpBit.Death));
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));

@@ -37,6 +37,9 @@ public sealed class ScriptedPlayer
     public readonly List<string> Log = new();
     public int Runs, Deaths, Battles;
 
+    /// <summary>Timed searches set out, by cave.</summary>
+    public readonly SortedDictionary<string, int> Searches = new(StringComparer.Ordinal);
+
     /// <summary>Adventure steps of the settled runs.</summary>
     public long Steps;
     public string? FirstDeathCave;
@@ -129,6 +132,11 @@ public sealed class ScriptedPlayer
         {
             switch (AdventureGates.Check(Data, party, cave, DataCenter.GetNetworkTime))
             {
+                // The needed item has no free slot to go in: the leader takes its last skill card off for it.
+                case GateResult.Refused { key: "NotExistNeedItem" } when tries == 0 && party.BaseCharacter is { } leader
+                    && Enumerable.Range(0, leader.CanEquipSkillCount).Select(i => leader.SlotCard(Creature.Position.Skill1 + i)).LastOrDefault(c => c != null) is { } last:
+                    leader.RemoveEquip(last);
+                    continue;
                 case GateResult.Refused refused: return refused.key;
                 case GateResult.OfferEquip offer:
                     offer.creature.Equip(offer.position, offer.item, false);
@@ -160,12 +168,29 @@ public sealed class ScriptedPlayer
             else if (history.status == AdventureHistory.Status.EndAdventure) Settle(party, history);
         }
         Footer();
-        // The map scene pays the daily login bonus.
-        if (Seen(HelpBit.Death) && Data.LoginBonus() is > 0 and var prayer) Data.AddPrayer(prayer);
+        // The map scene pays the daily login bonus and refills the material shop.
+        if (Seen(HelpBit.Death) && Data.LoginBonus() is > 0 and var prayer)
+        {
+            // A new day's play starts at the title, which shows its rare picture once the first
+            // hero's adventures add up.
+            Data.StartRareTitle();
+            Run(Data.CreateMaterialShop());
+            Data.AddPrayer(prayer);
+        }
         Village();
         PartyWork();
         foreach (var party in Data.Parties.ToList())
             if (!party.IsAdventure) SetOut(party);
+        WholeMilestones();
+    }
+
+    /// <summary>When the whole of a kind was first reached: every talk of a kind, every job, every cave.</summary>
+    private void WholeMilestones()
+    {
+        if (!reached.Contains("every help talk") && Enum.GetValues<HelpBit>().All(b => b == HelpBit.None || Seen(b))) Milestone("every help talk");
+        if (!reached.Contains("every story talk") && Enum.GetValues<StoryBit>().All(b => b == StoryBit.None || Seen(b))) Milestone("every story talk");
+        if (!reached.Contains("every job") && SelectedJobs.Count == AllJobs.Length) Milestone("every job");
+        if (!reached.Contains("every cave") && Data.Maps.Count > 1 && Data.Maps.All(m => m.Caves().All(c => c.IsClear || c.IsDevelopment))) Milestone("every cave");
     }
 
     private void BeforeClear(Party party, AdventureHistory history)
@@ -190,7 +215,9 @@ public sealed class ScriptedPlayer
         }
         var cards = Run(AdventureRules.CreateRewardCards(history));
         var stars = AdventureRules.RewardStarLevel(party);
-        if (story && history.isLostRoad) training.Add(party);
+        if (story) Log.Add(Elapsed + " first run " + cave.masterName + " by " + party.BaseCharacter?.GetName() + ": " + (stars > 0 ? stars + " stars" : "lost") + ", " + string.Join(",", history.Actions.Where(a => a.kind is not (AdventureAction.Kind.Searching or AdventureAction.Kind.Chest or AdventureAction.Kind.Gold or AdventureAction.Kind.Message)).Select(a => a.kind)));
+        else Log.Add(Elapsed + " search " + cave.masterName + " " + history.adventureTime + "/" + history.adventureTotalRemainingCount + " min by " + party.BaseCharacter?.GetName() + ": " + (stars > 0 ? stars + " stars" : "lost") + ", " + history.Actions.Count(a => a.kind == AdventureAction.Kind.Battle) + " battles");
+        if (story && history.isLostRoad) Train(party, cave);
         if (story && history.isLostRoad) Log.Add(Elapsed + " lost the way in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind)));
         if (history.currentParty!.IsCharacterDeath() || history.StartLevel() == 0)
         {
@@ -210,15 +237,24 @@ public sealed class ScriptedPlayer
             }
             Log.Add(Elapsed + " defeat in " + cave.masterName + ": " + string.Join(",", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory != null ? "(" + a.battleHistory.result + " vs " + string.Join("+", a.battleHistory.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + " hp " + history.currentParty?.vanguard1?.hp + ")" : ""))));
             FirstDeathCave ??= cave.masterName;
-            if (!story) losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
-            else training.Add(party);
+            if (!story)
+            {
+                losses[cave.masterName!] = losses.GetValueOrDefault(cave.masterName!) + 3;
+                // Next time half as long as this one lasted.
+                searchMinutes[(party, cave.masterName!)] = (cave.Level, GameSettings.ChoiceAdventureTime.Where(m => m <= Math.Max(20, history.adventureTime / 2)).Max());
+            }
+            else Train(party, cave);
             Milestone("first defeat (" + cave.masterName + ")");
             AdventureRules.GiveUp(cave);
             party.FinishAdventure();
             return;
         }
         Offer(HelpBit.FirstReward);
-        if (losses.GetValueOrDefault(cave.masterName!) > 0) losses[cave.masterName!]--;
+        // A search come back safe whole: the next one there twice as long.
+        if (!story && history.adventureTime >= history.adventureTotalRemainingCount)
+            searchMinutes[(party, cave.masterName!)] = (cave.Level, GameSettings.ChoiceAdventureTime.FirstOrDefault(m => m >= 2 * history.adventureTime, GameSettings.ChoiceAdventureTime[^1]));
+        // A safe return anywhere takes one off every cave's count: a cave lost once is tried again later.
+        foreach (var lost in losses.Where(l => l.Value > 0).Select(l => l.Key).ToList()) losses[lost]--;
         AdventureRules.GetReward(Data, party, stars, cards);
         scope.PumpFor(TimeSpan.FromMilliseconds(1));
         if (story && cave.getRewardStory.IsSet)
@@ -300,6 +336,12 @@ public sealed class ScriptedPlayer
     {
         // Copies are not made of what the workshop's or the lodge's next level is waiting for.
         var reserved = WantedMaterials(buildingsOnly: true);
+        // The recipe list tells of the rare picture of the title while it shows.
+        if (Data.isShowRareTitle)
+        {
+            Offer(HelpBit.RareRecipe);
+            Milestone("rare title at the recipe list");
+        }
         foreach (var recipe in Data.UsableRecipes().ToList())
         {
             var key = Path.GetFileName(Path.GetDirectoryName(recipe.AssetName)) + "/" + Path.GetFileNameWithoutExtension(recipe.AssetName);
@@ -310,7 +352,6 @@ public sealed class ScriptedPlayer
             if (MadeRecipes.Add(key)) Milestone("made " + key);
             if (MadeRecipes.Count == 1) Milestone("first craft");
             Offer(HelpBit.AfterCreateRecipe);
-            if (Data.isShowRareTitle) Offer(HelpBit.RareRecipe);
             AdventureChannels.ShowHelpObserver.Publish(true);
             Footer();
         }
@@ -320,33 +361,91 @@ public sealed class ScriptedPlayer
 
     private double nextStatus;
 
-    /// <summary>Parties whose last first run was lost: they search once before they try again.</summary>
-    private readonly HashSet<Party> training = new();
+    /// <summary>The length of a party's next search of a cave (by cave, with its level): twice as long after a safe return, half what lasted after a loss.</summary>
+    private readonly Dictionary<(Party, string), (int level, int minutes)> searchMinutes = new();
 
-    /// <summary>Timed searches lost lately, by cave: a loss counts three, a safe return takes one off.</summary>
+    /// <summary>
+    /// How long the party searches the cave: what it learned there, else as long as it stood in
+    /// a cave as hard or harder, else an hour (twenty minutes while it is small).
+    /// </summary>
+    private int SearchMinutes(Party party, Cave cave, int strength)
+    {
+        if (searchMinutes.TryGetValue((party, cave.masterName!), out var own)) return own.minutes;
+        var harder = searchMinutes.Where(kv => kv.Key.Item1 == party && kv.Value.level >= cave.Level).Select(kv => kv.Value.minutes).DefaultIfEmpty(0).Max();
+        return harder > 0 ? harder : strength < 12 ? 20 : 60;
+    }
+
+    /// <summary>Levels above the members' mean level a cave may be for a search.</summary>
+    private const int SearchAbove = 2;
+
+    /// <summary>Spare gold above which the shop's materials are bought up to what the warehouse keeps.</summary>
+    private const int RichGold = 5000;
+
+    /// <summary>Copies of each draught kept for the long searches.</summary>
+    private const int DraughtStock = 12;
+
+    /// <summary>Levels the leader stands above a cave before it searches there all day for the three stars.</summary>
+    private const int StarMargin = 3;
+
+    /// <summary>Gold kept back for the heroes' level-ups that wait for it: the shop and spare copies get only the rest.</summary>
+    private int Spare() => Data.gold - Data.Characters.Where(c => c.CanLevelUp()).Sum(c => c.GetBasePrice() + 100);
+
+    /// <summary>Parties whose last first run was lost: they search before they try again, once more for each earlier loss there (at most four times).</summary>
+    private readonly Dictionary<Party, int> training = new();
+
+    private void Train(Party party, Cave cave) => training[party] = Math.Min(cave.deathCount + 1, 4);
+
+    private bool Training(Party party)
+    {
+        if (training.GetValueOrDefault(party) <= 0) return false;
+        training[party]--;
+        return true;
+    }
+
+    /// <summary>The members' mean level: a search goes where the cave is at most a little above it.</summary>
+    private static double PartyLevel(Party party) => party.Creatures().Count == 0 ? 0 : party.Creatures().Average(c => c.Level);
+
+    /// <summary>Timed searches lost lately, by cave: a loss counts three, each safe return (anywhere) takes one off.</summary>
     private readonly Dictionary<string, int> losses = new();
 
     /// <summary>
-    /// Healing items are made again while few are owned; gear is made again, a few pieces a
+    /// Draughts are made again until a stock is owned; gear is made again, a few pieces a
     /// recipe, so every member of the parties can wear the best of it (each piece also rolls its
     /// own quality).
     /// </summary>
     private bool WantsMore(CardRecipe recipe, string key)
     {
-        if (recipe.AssetName!.Contains("Potion")) return Data.GetCards<Item>().Count(i => i.equipCreature == null) < 2;
+        // Draughts are used up in the rests of long searches: a stock of them is kept.
+        var name = Path.GetFileNameWithoutExtension(recipe.AssetName!);
+        // What a sealed cave not yet cleared asks for (its key, used up on every run there): one is kept ready.
+        if (Data.Maps.SelectMany(m => m.Caves()).Any(c => !c.IsClear && c.needItem?.AssetName == name))
+            return !Data.GetCards<Item>().Any(i => Path.GetFileNameWithoutExtension(i.AssetName) == name);
+        if (name is "Potion" or "HiPotion" or "Ether") return Data.GetCards<Item>().Where(i => Path.GetFileNameWithoutExtension(i.AssetName) == name).Sum(i => i.count) < DraughtStock;
         var members = Data.Parties.Sum(p => p.Creatures().Count);
-        return crafted.GetValueOrDefault(key) < Math.Min(4, members) && Data.gold > 500;
+        return crafted.GetValueOrDefault(key) < Math.Min(4, members) && Spare() > 500;
     }
 
     private void Shop()
     {
         if (Data.shopMaterialMasterNames == null || Data.shopMaterialMasterNames.Count == 0) Run(Data.CreateMaterialShop());
+        // The free pack is always taken; the shop tells when it overflows what can be kept.
+        if (Data.freeMaterialMasterName is { } freeName && Run(Material.Create(freeName)) is { } free)
+        {
+            if (Data.GetCards<Material>().Where(m => m.IsEqual(freeName)).Sum(m => m.count) + free.BuyCount() > GameSettings.MaxItemCount)
+            {
+                Offer(HelpBit.FreeMaterialMax);
+                Milestone("free pack over the limit");
+            }
+            if (Data.TakeFreeShopMaterial(freeName, free)) Milestone("free pack taken");
+        }
         foreach (var name in (Data.shopMaterialMasterNames ?? new List<string>()).OfType<string>().ToList())
         {
             var material = Run(Material.Create(name));
             if (material == null) continue;
             var owned = Data.GetCards<Material>().Where(m => m.IsEqual(name)).Sum(m => m.count);
-            if (owned >= 30 || Data.gold < 3 * Data.MaterialShopPrice(name, material)) continue;
+            // A stock of thirty; with gold to spare, as many as the warehouse keeps.
+            var stock = Spare() > RichGold ? GameSettings.MaxItemCount - material.BuyCount() : 30;
+            if (owned >= stock || Spare() < 3 * Data.MaterialShopPrice(name, material)) continue;
             if (Data.BuyShopMaterial(name, material)) Milestone("bought in the shop");
         }
     }
@@ -398,7 +497,8 @@ public sealed class ScriptedPlayer
         var pool = party.Creatures().OfType<Monster>().Concat(party.NotPartyCreatures().OfType<Monster>()).Distinct().ToList();
         var chosen = pool.OrderByDescending(m => m.Level).ThenByDescending(m => m.HP).Take(3).ToList();
         var wanted = new List<(Party.Position slot, Creature who)>();
-        var leaderBehind = chosen.Count == 3 && (Reaches(leader.Weapon) || FreeWeapons(leader).Any(Reaches));
+        // The leader is often the last one standing: it goes behind only with a weapon that strikes alone too.
+        var leaderBehind = chosen.Count == 3 && (StrikesAlone(leader.Weapon) || FreeWeapons(leader).Any(StrikesAlone));
         if (!leaderBehind)
         {
             var front = chosen.OrderByDescending(m => m.HP).ThenByDescending(m => m.Defense).FirstOrDefault();
@@ -437,6 +537,9 @@ public sealed class ScriptedPlayer
     /// <summary>A weapon that strikes from the back row while the front row still stands.</summary>
     private static bool Reaches(Weapon? weapon) => weapon != null && weapon.Target != Equip.TargetType.FrontFromFront;
 
+    /// <summary>A weapon that reaches from behind and still strikes once the front row has fallen (a bow does not).</summary>
+    private static bool StrikesAlone(Weapon? weapon) => Reaches(weapon) && weapon!.Target != Equip.TargetType.AllFromBack;
+
     private IEnumerable<Weapon> FreeWeapons(Creature creature) => Data.GetCards<Weapon>().Where(w => w.equipCreature == null && creature.IsEquip(w));
 
     private static Creature? SlotCreature(Party party, Party.Position slot) => slot switch
@@ -453,8 +556,11 @@ public sealed class ScriptedPlayer
         bool Free(Equip e) => e.equipCreature == null && creature.IsEquip(e);
         // In the back row only a weapon that reaches from there is any use.
         var behind = Data.Parties.Any(p => p.Rearguard1 == creature || p.Rearguard2 == creature);
-        var weapon = FreeWeapons(creature).Where(w => !behind || Reaches(w)).OrderByDescending(w => w.MaxDamage).FirstOrDefault();
-        if (weapon != null && (creature.Weapon == null || (behind && !Reaches(creature.Weapon)) || weapon.MaxDamage > creature.Weapon.MaxDamage))
+        // Behind, one that strikes alone too is worth more than a stronger one that does not.
+        bool Better(Weapon w, Weapon? worn) => worn == null || (behind && !Reaches(worn))
+            || (behind && StrikesAlone(w) != StrikesAlone(worn) ? StrikesAlone(w) : w.MaxDamage > worn.MaxDamage);
+        var weapon = FreeWeapons(creature).Where(w => !behind || Reaches(w)).OrderByDescending(w => behind && StrikesAlone(w)).ThenByDescending(w => w.MaxDamage).FirstOrDefault();
+        if (weapon != null && Better(weapon, creature.Weapon))
         {
             creature.Equip(Creature.Position.Weapon, weapon, false);
             Milestone("first weapon worn");
@@ -467,7 +573,11 @@ public sealed class ScriptedPlayer
         }
         var accessory = Data.GetCards<Accessory>().Where(Free).OrderByDescending(a => a.Level).FirstOrDefault();
         if (accessory != null && creature.Accessory == null) creature.Equip(Creature.Position.Accessory, accessory, false);
-        foreach (var item in Data.GetCards<Item>().Where(i => i.equipCreature == null && i.count > 0).ToList())
+        // Items that act in a fight or a rest; a key or a torch is carried only where a cave asks
+        // for it (the cave's dialog puts it on), and comes off at home for the next party that needs it.
+        foreach (var carried in Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => creature.SlotCard(Creature.Position.Skill1 + i)).OfType<Item>().Where(i => i.GetRare() != Card.Rare.Action).ToList())
+            creature.RemoveEquip(carried);
+        foreach (var item in Data.GetCards<Item>().Where(i => i.equipCreature == null && i.count > 0 && i.GetRare() == Card.Rare.Action).ToList())
         {
             var slot = Enumerable.Range(0, creature.CanEquipSkillCount).Select(i => Creature.Position.Skill1 + i).Where(p => creature.SlotCard(p) == null).ToList();
             if (slot.Count == 0) break;
@@ -539,19 +649,25 @@ public sealed class ScriptedPlayer
 
     private int Strength(Party party) => party.Creatures().Sum(c => c.Level * (c is Character ? 2 : 1));
 
-    private void SetOut(Party party)
+    private readonly HashSet<string> refusedBefore = new();
+
+    private void SetOut(Party party) => SetOut(party, new HashSet<string>());
+
+    /// <param name="closed">Uncleared caves whose dialog refused this party just now (a sealed door): it looks further.</param>
+    private void SetOut(Party party, HashSet<string> closed)
     {
-        var map = ChooseMap(party);
+        var map = ChooseMap(party, closed);
         MapScene(map);
         var caves = map.Caves();
         var strength = Strength(party);
         // An uncleared cave when the party looks ready for it; otherwise a timed search where it is safe.
-        var target = caves.FirstOrDefault(c => !c.IsClear && !c.IsDevelopment);
+        var target = caves.FirstOrDefault(c => !c.IsClear && !c.IsDevelopment && !closed.Contains(c.masterName!));
         var timed = false;
+        Cave? starHunt = null;
         // Only the first hero's party plays a first run; the other heroes search cleared caves.
         var leader = party.BaseCharacter is { IsHero: true };
         if (target == null || (leader && Seen(HelpBit.Death) && target.deathCount > 0 && target.Level + 2 * target.deathCount > strength + 2)
-            || (leader && training.Remove(party))
+            || (leader && Training(party))
             || (!leader && Seen(HelpBit.Death)))
         {
             // Searches go to the cleared caves of every map.
@@ -562,7 +678,8 @@ public sealed class ScriptedPlayer
             // Every other run: the rest go where the party grows fastest.
             // The most pressing material first (the lodge's, the workshop's, the other buildings',
             // then the recipes'), in the hardest safe cave that gives it.
-            var safeForSearch = cleared.Where(c => c.Level * 2 <= strength + 6 && losses.GetValueOrDefault(c.masterName!) == 0).OrderByDescending(c => c.Level).ToList();
+            var level = PartyLevel(party);
+            var safeForSearch = cleared.Where(c => c.Level <= level + SearchAbove && losses.GetValueOrDefault(c.masterName!) == 0).OrderByDescending(c => c.Level).ToList();
             var search = Runs % 2 == 1 ? null : wanted.Select(w => safeForSearch.FirstOrDefault(c => c.master!.materialMasters.Any(m => m.Key == w))).FirstOrDefault(c => c != null);
             if (search != null)
             {
@@ -571,10 +688,14 @@ public sealed class ScriptedPlayer
             }
             else
             {
-                // The hardest cleared cave the party has lately come back from.
                 var safe = cleared.Where(c => losses.GetValueOrDefault(c.masterName!) == 0).ToList();
-                target = safe.Where(c => c.starLevel < 3 && c.Level * 2 <= strength).OrderByDescending(c => c.Level).FirstOrDefault()
-                    ?? safe.Where(c => c.Level * 2 <= strength + 6).OrderByDescending(c => c.Level).FirstOrDefault()
+                // A cave well below the leader's level still without its three stars: the longest search there.
+                var leaderLevel = party.BaseCharacter?.Level ?? 0;
+                starHunt = safe.Where(c => c.starLevel < 3 && c.Level + StarMargin <= leaderLevel).OrderBy(c => c.Level).FirstOrDefault();
+                // Else the hardest cleared cave the party has lately come back from.
+                target = starHunt
+                    ?? safe.Where(c => c.starLevel < 3 && c.Level <= level).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.Level <= level + SearchAbove).OrderByDescending(c => c.Level).FirstOrDefault()
                     ?? cleared.OrderBy(c => losses.GetValueOrDefault(c.masterName!)).ThenBy(c => c.Level).First();
             }
             timed = true;
@@ -583,6 +704,13 @@ public sealed class ScriptedPlayer
         if (target.Level > 5) Offer(HelpBit.Difficulty);
         if (Gate(party, target) is string refused)
         {
+            // A first run the cave will not start: the party looks for another cave or searches.
+            if (!timed && closed.Add(target.masterName!))
+            {
+                if (refusedBefore.Add(target.masterName + " " + refused)) Log.Add(Elapsed + " " + target.masterName + " refused " + party.BaseCharacter?.GetName() + ": " + refused);
+                SetOut(party, closed);
+                return;
+            }
             Log.Add(Elapsed + " " + target.masterName + ": " + refused + " gold " + Data.gold + " materials " + string.Join(",", Data.GetCards<Material>().Select(m => m.AssetName + "x" + m.count)));
             return;
         }
@@ -597,11 +725,11 @@ public sealed class ScriptedPlayer
                 party.SetCurrentMap(map);
                 MapScene(map);
             }
-            // Once the party has grown a little, every search is the longest, where it came back
-            // safe lately: the most battles for the time away, and a cave's three stars.
-            var minutes = strength >= 30 && losses.GetValueOrDefault(target.masterName!) == 0 ? GameSettings.ChoiceAdventureTime[^1]
-                : strength < 12 ? 20 : strength < 40 ? 60 : 120;
+            // As long a search as the party came back from there: the most battles for the time
+            // away, and at eight hours or more the cave's three stars.
+            var minutes = target == starHunt ? GameSettings.ChoiceAdventureTime[^1] : SearchMinutes(party, target, strength);
             party.GoAdventure(map, target, minutes, now, false);
+            Searches[target.masterName!] = Searches.GetValueOrDefault(target.masterName!) + 1;
         }
         else
         {
@@ -643,11 +771,11 @@ public sealed class ScriptedPlayer
         return wanted;
     }
 
-    private Map ChooseMap(Party party)
+    private Map ChooseMap(Party party, HashSet<string> closed)
     {
         var maps = Data.Maps.OrderBy(m => int.Parse(m.masterName ?? "0")).ToList();
         foreach (var map in maps)
-            if (map.Caves().Any(c => !c.IsClear)) { party.SetCurrentMap(map); return map; }
+            if (map.Caves().Any(c => !c.IsClear && !closed.Contains(c.masterName!))) { party.SetCurrentMap(map); return map; }
         party.SetCurrentMap(maps.Last());
         return maps.Last();
     }

@@ -301,12 +301,9 @@ public sealed class ShopMaterialParts : UIComponent
         var wasFree = buyGold <= 0;
         if (wasFree)
         {
+            if (!data.TakeFreeShopMaterial(masterName, bought)) return;
             PlayerStatus.PlaySEToReward();
-            bought.count = pack;
-            data.AddCard(bought);
             soldOutImage.SetActive(true);
-            data.freeMaterialMasterName = null;
-            data.Save();
         }
         else
         {

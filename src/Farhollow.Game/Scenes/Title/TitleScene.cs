@@ -199,12 +199,7 @@ public sealed class TitleScene : Scene
         if (!isChangeTitle && data != null)
         {
             isChangeTitle = true;
-            data.isShowRareTitle = false;
-            if (data.totalAdventureTime >= GameSettings.NeedTotalAdventureTime)
-            {
-                data.isShowRareTitle = true;
-                StartCoroutine(CrossFadeBackground());
-            }
+            if (data.StartRareTitle()) StartCoroutine(CrossFadeBackground());
         }
 
         // A saved game that could not be read is told about before the tap can start a new one.

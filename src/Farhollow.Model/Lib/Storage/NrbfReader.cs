@@ -17,19 +17,37 @@ namespace Storage
         /// <summary>Array slots every stream may hold beyond what its bytes account for (lists keep spare room).</summary>
         public const int SpareSlots = 4096;
 
-        private readonly Dictionary<SerializationRecordId, object> built;
+        private Dictionary<SerializationRecordId, object> built = new();
         private long slotsLeft;
 
-        private NrbfReader(long payloadLength)
+        // A thread's reader is kept for its next stream: a load reads thousands of small files one
+        // after the other, and the tables of a reader made for each cost as much as filling them.
+        [ThreadStatic]
+        private static NrbfReader? spare;
+
+        private void Start(long payloadLength)
         {
             // About one built object per 40 bytes of a typical save; growing the table step by step
             // cost a big file (a long run's history) more than building its objects.
-            built = new Dictionary<SerializationRecordId, object>((int)Math.Clamp(payloadLength / 40, 16, 1 << 16));
+            built.EnsureCapacity((int)Math.Clamp(payloadLength / 40, 16, 1 << 16));
             // Every slot that holds something costs the stream at least one byte, and a list keeps at
             // most as much spare room as it holds; only a run of nulls is cheap (five bytes for any
             // count). So the slots of all arrays together stay within twice the payload plus a
             // margin, and the memory a read builds follows the size of its file.
             slotsLeft = 2 * payloadLength + SpareSlots;
+        }
+
+        // Tables of up to this many slots are emptied and kept; emptying costs their whole size.
+        private const int KeptTable = 1024;
+
+        // Nothing of a stream stays with the kept reader: neither its objects nor its type names.
+        private void Finish()
+        {
+            // The table of a big stream (a long run's history) would cost every small file after it
+            // the clearing of its whole size; the next stream starts a table of its own instead.
+            if (built.EnsureCapacity(0) > KeptTable) built = new Dictionary<SerializationRecordId, object>();
+            else built.Clear();
+            shapes.Clear();
         }
 
         /// <summary>Reads the stream's root object, which must be of the expected type.</summary>
@@ -38,8 +56,19 @@ namespace Storage
             var payloadLength = stream.CanSeek ? stream.Length - stream.Position : int.MaxValue;
             var root = NrbfDecoder.Decode(stream, leaveOpen: true);
             if (root is not ClassRecord record) throw new InvalidDataException("The root of the stream is not a class record");
-            var reader = new NrbfReader(payloadLength);
-            return reader.ReadObject(record, expected) ?? throw new InvalidDataException("The root of the stream is empty");
+            // A read inside a read (none today) would get a reader of its own.
+            var reader = spare ?? new NrbfReader();
+            spare = null;
+            try
+            {
+                reader.Start(payloadLength);
+                return reader.ReadObject(record, expected) ?? throw new InvalidDataException("The root of the stream is empty");
+            }
+            finally
+            {
+                reader.Finish();
+                spare = reader;
+            }
         }
 
         /// <summary>Takes an array's slots from the stream's allowance before it is built; too many refuse the stream.</summary>
@@ -85,7 +114,7 @@ namespace Storage
             var kind = shape.Kind;
             if (kind == Kind.Enum)
             {
-                var underlying = record.GetRawValue("value__");
+                var underlying = shape.Member(record, shape.Targets(record), "value__");
                 if (underlying is PrimitiveTypeRecord p) underlying = p.Value;
                 if (underlying == null) throw new InvalidDataException("Enumeration without a value: " + type.FullName);
                 return Enum.ToObject(type, underlying);
@@ -96,8 +125,9 @@ namespace Storage
                 var builder = shape.Builder!;
                 var list = builder.NewList();
                 built[record.Id] = list;
-                var items = record.HasMember("_items") ? ReadValue(record.GetRawValue("_items"), builder.ArrayType) as Array : null;
-                var size = record.HasMember("_size") ? Convert.ToInt32(ReadValue(record.GetRawValue("_size"), typeof(int))) : 0;
+                var members = shape.Targets(record);
+                var items = ReadValue(shape.Member(record, members, "_items"), builder.ArrayType) as Array;
+                var size = shape.Member(record, members, "_size") is { } rawSize ? Convert.ToInt32(ReadValue(rawSize, typeof(int))) : 0;
                 if (items != null)
                 {
                     if (size < 0 || size > items.Length) throw new InvalidDataException("List size out of range");
@@ -189,10 +219,23 @@ namespace Storage
                 var names = record.MemberNames;
                 if (targets == null || !ReferenceEquals(names, targetsFor))
                 {
-                    targets = SaveLayout.Get(Type).PlanFor(names);
+                    // Lists and enumerations are not filled field by field: only their members' names count.
+                    targets = Kind is Kind.List or Kind.Enum
+                        ? names.Select(n => (n, (ReadTarget?)null)).ToArray()
+                        : SaveLayout.Get(Type).PlanFor(names);
                     targetsFor = names;
                 }
                 return targets;
+            }
+
+            /// <summary>A member's raw value by name (null when the record lacks it), taken by position where the decoder allows.</summary>
+            public object? Member(ClassRecord record, (string Name, ReadTarget? Target)[] members, string name)
+            {
+                var at = 0;
+                while (at < members.Length && !string.Equals(members[at].Name, name, StringComparison.Ordinal)) at++;
+                if (at == members.Length) return null;
+                if (DirectMembers && MemberValues(record, members.Length) is { } values) return Unwrapped(values[at]);
+                return record.GetRawValue(name);
             }
         }
 
@@ -351,7 +394,8 @@ namespace Storage
             var typed = (List<T>)list;
             var source = (T[])items;
             typed.Capacity = size;
-            for (var i = 0; i < size; i++) typed.Add(source[i]);
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(typed, size);
+            source.AsSpan(0, size).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(typed));
         }
     }
 }

@@ -125,6 +125,51 @@ namespace Storage
             }
         }
 
+        /// <summary>
+        /// Reads the object of a file at a path in the data folder (see <see cref="PathOf"/>) as
+        /// <see cref="Load"/> does, backup copy included, on any thread: the lines a read logs are
+        /// kept in <paramref name="log"/> (error or debug, in order) for the caller to write.
+        /// One read at a time per store.
+        /// </summary>
+        internal ISerializer? LoadPath(ISerializer prototype, string path, List<(bool Error, string Line)> log)
+        {
+            var info = new DataInfo(prototype, path, null, false);
+            Claim();
+            readLog = log;
+            try
+            {
+                return LoadClaimed(ref info);
+            }
+            finally
+            {
+                readLog = null;
+            }
+        }
+
+        /// <summary>The file an object is saved in; null when it has no file name or the name leaves the data folder.</summary>
+        internal static string? PathOf(ISerializer serializer) => TryPath(serializer, out var path) ? path : null;
+
+        // While set, the reading path's log lines go here instead of the log (reads on workers).
+        private List<(bool Error, string Line)>? readLog;
+
+        private void ReadLog(bool error, string line)
+        {
+            if (readLog != null) readLog.Add((error, line));
+            else WriteReadLog(error, line);
+        }
+
+        /// <summary>Writes the lines a <see cref="LoadPath"/> kept, in their order.</summary>
+        internal static void WriteReadLog(List<(bool Error, string Line)> log)
+        {
+            foreach (var (error, line) in log) WriteReadLog(error, line);
+        }
+
+        private static void WriteReadLog(bool error, string line)
+        {
+            if (error) Util.ErrorLog(line);
+            else Util.DebugLog(line);
+        }
+
         /// <summary>Deletes the object's file and then its backup copy, each when present.</summary>
         public void Delete(ISerializer serializer)
         {
@@ -225,7 +270,7 @@ namespace Storage
                     return read;
                 }
                 // One line per file: which one, and why in words; the raw error went to the debug log.
-                Util.ErrorLog("LOAD FAILED : " + path + " : " + LastFailure);
+                ReadLog(true, "LOAD FAILED : " + path + " : " + LastFailure);
                 if (isBackup || !File.Exists(path + BACKUP_KEY))
                 {
                     FinishAccessing(IO_RESULT.LOAD_FAILED, ref info, logged: true);
@@ -266,7 +311,7 @@ namespace Storage
                 }
                 else if (ret == IO_RESULT.LOAD_FAILED && !logged)
                 {
-                    Util.ErrorLog("LOAD FAILED : " + info.filePath);
+                    ReadLog(true, "LOAD FAILED : " + info.filePath);
                 }
                 info.finishHandler?.Invoke(ret, ref info);
             }
@@ -687,7 +732,7 @@ namespace Storage
         private ISerializer? Failed(string reason, Exception? error)
         {
             LastFailure = reason;
-            if (error != null) Util.DebugLog(reason + "\n" + error);
+            if (error != null) ReadLog(false, reason + "\n" + error);
             return null;
         }
 

@@ -122,4 +122,29 @@ public partial class GameData
         Save();
         return true;
     }
+
+    /// <summary>
+    /// Takes the lineup's free pack: <see cref="Material.BuyCount"/> copies of the material, no
+    /// gold; the offer is gone until the next refill. False when no free offer names it.
+    /// </summary>
+    public bool TakeFreeShopMaterial(string masterName, Material material)
+    {
+        if (freeMaterialMasterName == null || !string.Equals(freeMaterialMasterName, masterName, StringComparison.Ordinal)) return false;
+        material.count = material.BuyCount();
+        AddCard(material);
+        freeMaterialMasterName = null;
+        Save();
+        return true;
+    }
+
+    /// <summary>
+    /// The title's rare picture as the game starts: shown once the adventures led by the first
+    /// hero add up to <see cref="GameSettings.NeedTotalAdventureTime"/> minutes; while it shows,
+    /// the next equipment craft is SuperRare (which spends that time).
+    /// </summary>
+    public bool StartRareTitle()
+    {
+        isShowRareTitle = totalAdventureTime >= GameSettings.NeedTotalAdventureTime;
+        return isShowRareTitle;
+    }
 }

@@ -133,15 +133,29 @@ public partial class GameData
         var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
         var count = names.Count;
         var tasks = new List<Task>();
+        var ahead = ReadFolder(names, prototype);
         for (var i = 0; i < count; i++)
         {
             while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
+            // The file is read on a worker; it is waited for while the frame's slice lasts.
+            while (!ahead.IsReady(i))
+            {
+                if (!LoadSlice.CanYield || !LoadSlice.Active)
+                {
+                    ahead.Wait(i, Timeout.InfiniteTimeSpan);
+                    break;
+                }
+                var left = LoadSlice.WaitLeft;
+                if (left > TimeSpan.Zero && ahead.Wait(i, left)) break;
+                await LoadSlice.Next();
+            }
             var name = names[i];
             try
             {
                 var id = Path.GetFileNameWithoutExtension(name);
-                prototype.SetFileName(id);
-                if (storageManager!.Load(prototype) is T model)
+                var read = ahead.Take(i);
+                if (read != null) StorageManager.WriteReadLog(read.Log);
+                if (read?.Model is T model)
                 {
                     model.SetFileName(id);
                     list.Add(model);
@@ -162,6 +176,43 @@ public partial class GameData
             if (!Settings.ProductionMode) DataCenter.loadingText = string.Format("{0}[{1}/{2}] Loading...", className, i, count);
         }
         await Task.WhenAll(tasks);
+    }
+
+    /// <summary>Folders are read on workers ahead of the loader (off: each file on the main thread as it is taken, for comparison).</summary>
+    internal static bool ReadFoldersAhead = true;
+
+    /// <summary>A file read on a worker: the object (none when it could not be read) and the lines its read logged.</summary>
+    private sealed record FolderFile(ISerializer? Model, List<(bool Error, string Line)> Log);
+
+    /// <summary>
+    /// Starts reading a folder's files on workers, in the order of the names; each worker reads
+    /// with a store of its own. The loader takes the objects in the same order on the main
+    /// thread and writes each file's log lines there, as if it had read them itself.
+    /// </summary>
+    private static ReadAhead<FolderFile> ReadFolder<T>(IReadOnlyList<string> names, T prototype) where T : Model
+    {
+        var paths = new string?[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            prototype.SetFileName(Path.GetFileNameWithoutExtension(names[i]));
+            paths[i] = StorageManager.PathOf(prototype);
+        }
+        var stores = new System.Collections.Concurrent.ConcurrentBag<StorageManager>();
+        return ReadAhead<FolderFile>.Start(names.Count, ReadFoldersAhead ? ReadAhead<FolderFile>.Workers : 0, i =>
+        {
+            var log = new List<(bool Error, string Line)>(0);
+            var path = paths[i];
+            if (path == null) return new FolderFile(null, log);
+            if (!stores.TryTake(out var store)) store = new StorageManager();
+            try
+            {
+                return new FolderFile(store.LoadPath(prototype, path, log), log);
+            }
+            finally
+            {
+                stores.Add(store);
+            }
+        });
     }
 
     /// <summary>Raises the title's progress to the point of this stage; it never goes back.</summary>

@@ -2,9 +2,9 @@ namespace Farhollow.Game.Scenes.Common.Talk;
 
 /// <summary>
 /// One hold of a master asset with its own store handle. The store shares one object per key and
-/// the object keeps only the latest load's handle, so whoever must keep an asset alive beside
-/// others (a replay beside the cave dialog, a conversation beside the help row) keeps its own
-/// handle here and gives back exactly that one.
+/// the object gives back its loads' handles latest first, so whoever must keep an asset alive
+/// beside others (a replay beside the cave dialog, a conversation beside the help row) keeps its
+/// own handle here and gives back exactly that one.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class AssetHold<T> where T : class, IResourceMaster

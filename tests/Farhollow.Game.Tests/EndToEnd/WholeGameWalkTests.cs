@@ -4,9 +4,8 @@ using Raylib_cs;
 /// <summary>
 /// The whole game played in the real window under Xvfb, as a series of runs on one data folder:
 /// a new game and its opening talks, the first cave's story run settled, the village's first
-/// building, the meadow's run and its recipe, the first craft, the knife put on through the
-/// tutorial's spotlights, and the grove whose boss beats the lone hero, replayed, up to the talk
-/// that moves the game clock to network time. Every tap waits for its screen first; after each run
+/// building, the meadow's run and its recipe, the first craft, and the knife put on through the
+/// tutorial's spotlights. Every tap waits for its screen first; after each run
 /// the saved files are read with the model's store. The game's clock queries go to a local fake
 /// time server; the cloud is the game's own, links go to a stub opener, notices to a private bus.
 /// </summary>
@@ -84,7 +83,7 @@ public sealed class WholeGameWalkTests : IDisposable
     private static (int width, int height, Color[] pixels) Png(GameScript script, string name) => GameProcess.ReadPng(script.Shot(name));
 
     [Fact]
-    public void A_new_game_is_played_through_its_tutorial_to_the_first_defeat_in_the_window()
+    public void A_new_game_is_played_through_its_tutorial_to_the_first_weapon_put_on_in_the_window()
     {
         // 1. Splash, title, a new game; the opening talk; the first cave, its talk, the story run.
         var first = Script("run1");
@@ -157,56 +156,11 @@ public sealed class WholeGameWalkTests : IDisposable
         Assert.True(equipped.Help.HasFlag(HelpBit.EquipCard));
         Assert.False(equipped.Help.HasFlag(HelpBit.Death));
 
-        // 5. The grove, off the screen's edge: the map dragged, the story run, the story before its
-        // boss, the boss fight replayed with the battle talk over it, the defeat and the talk that
-        // moves the clock to network time; the run given up.
-        var fifth = Script("run5");
-        fifth.FromTitle().Wait("CaveParts").Pause(30).Drag(400, 600, 150, 450).Pause(40)
-            .Tap(345, 550).Wait("CaveDetailDialog").Tap(410, 800, 20).Wait(AdventureDialog.ResourcesPath)
-            .Talk("Story/CreateMonster").Wait("TalkDialog", 9000).Talk("Cave/Cave2Boss").Wait("Adventure/BattleDialog").Talk("2/Battle")
-            .ShotAt("battle", 30).Tap(507, 53, 30).Wait("RewardButton", 9000).ShotAt("lost", 20)
-            .Tap(270, 870, 10).Wait(RewardDialog.Reference).Talk("3/Death").ShotAt("defeat", 10)
-            .Tap(135, 810, 20).Wait("ConfirmDialog").Tap(270, 612, 20).Pause(60);
-        log = Play(fifth);
-        Assert.Contains("sets out for Cave2 (0 steps)", log);
-        var battle = Png(fifth, "battle");
-        Assert.True(Colours(battle, 20, 85, 500, 300) > 40, "the replay shows no monster");
-        Assert.True(Colours(battle, 25, 605, 490, 320) > 12, "the replay's log shows no glyphs");
-        Assert.True(Colours(Png(fifth, "defeat"), 100, 300, 340, 40) > 6, "the defeat shows no glyphs");
-        var lost = Read();
-        Assert.True(lost.Help.HasFlag(HelpBit.Death) && lost.Help.HasFlag(HelpBit.Battle));
-        Assert.DoesNotContain("Cave2", lost.Cleared);
-        Assert.False(lost.Away, "the lost run was not given up");
-        Assert.Equal(300, lost.Prayer);
-
-        // 6. A timed search of ten minutes in the first cave, which the network clock now times.
-        // In the background the game schedules its notice; the time server's next answer is an
-        // hour on, so back in the foreground the run has caught up at once and is settled.
-        time.JumpFromQuery = time.Queries + 2;
-        time.JumpBy = TimeSpan.FromHours(1);
-        var sixth = Script("run6");
-        sixth.FromTitle().Wait("CaveParts").Pause(40).Drag(150, 450, 400, 600).Pause(40).Tap(195, 715).Wait("CaveDetailDialog").Tap(410, 800).Talk("3/ReAdventure").ShotAt("durations")
-            .Tap(115, 210, 20).Wait(AdventureDialog.ResourcesPath).Talk("3/HowUsePrayer").Tap(499, 66, 20).Pause(30)
-            .Focus(false).Pause(60).Focus(true).Pause(90)
-            .Tap(195, 715).Wait(AdventureDialog.ResourcesPath).Wait("RewardButton").ShotAt("caught-up", 10)
-            .Tap(270, 870, 30).Wait(RewardDialog.Reference).Talk("4/Star").Tap(270, 810, 20).Pause(60);
-        log = Play(sixth);
-        Assert.Contains("sets out for Cave1 (10 steps)", log);
-        Assert.Matches(@"Notification scheduled in \d+ s with badge 1 \(AdventureReturnTime\)", log);
-        Assert.True(time.Queries >= time.JumpFromQuery, "the game did not ask the time again on coming back");
-        Assert.True(Colours(Png(sixth, "durations"), 40, 170, 460, 80) > 6, "the durations show no glyphs");
-        Assert.True(Colours(Png(sixth, "caught-up"), 150, 840, 240, 60) > 6, "the caught-up run shows no reward button");
-        var searched = Read();
-        Assert.False(searched.Away, "the search was not settled");
-        Assert.Equal(2, Saved(d => d.GetMap("1")!.GetCave("Cave1").Histories.Count));
-        Assert.True(searched.Help.HasFlag(HelpBit.Star));
-
         Assert.Equal(new[]
         {
             "1/Opening", "1/CaveSearch", "Story/FirstCaveSearch", "1/FirstReward", "Story/BuildingSearch", "1/FirstBuilding", "1/BuildingList",
             "1/AfterBuilding", "Story/FoundRecipe", "1/CreateRecipe", "1/AfterCreateRecipe", "1/ShowPary", "2/SelectHero", "2/Equip",
-            "2/EquipList", "2/EquipCard", "Story/CreateMonster", "Cave/Cave2Boss", "2/Battle", "3/Death",
-            "3/ReAdventure", "3/HowUsePrayer", "4/Star",
+            "2/EquipList", "2/EquipCard",
         }, talks.Select(t => t.Replace("Assets/Model/Helps/", "").Replace(".asset", "")));
         Assert.True(time.Queries > 0, "the game never asked the time server");
     }

@@ -15,7 +15,7 @@ public sealed class LateLoadTests : IDisposable
     public void Dispose()
     {
         ResourceMaster.Store = previous;
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
         ui.Dispose();
     }
 

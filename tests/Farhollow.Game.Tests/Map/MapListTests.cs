@@ -9,14 +9,14 @@ public sealed class MapListTests : IDisposable
     {
         ResourceMaster.Store = new FolderAssetStore(ContentPaths.Root);
         Preferences.Current = new MemoryPreferences();
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
     }
 
     public void Dispose()
     {
         ResourceMaster.Store = previous;
         Preferences.Current = preferences;
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
     }
 
     private static Map Load(string name)

@@ -26,7 +26,7 @@ public sealed class MapSceneTests : IDisposable
         Preferences.Current = preferences;
         DataCenter.loaded = loaded;
         PlayerStatus.UsingCamera = false;
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
         ui.Dispose();
     }
 

@@ -10,7 +10,7 @@ public sealed class MarkerRingTests : IDisposable
     {
         ResourceMaster.Store = new FrameDelayAssetStore(new FolderAssetStore(ContentPaths.Root), 5);
         Settings.ProductionMode = true;
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
     }
 
     public void Dispose()
@@ -19,7 +19,7 @@ public sealed class MarkerRingTests : IDisposable
         Settings.ProductionMode = production;
         PlayerStatus.searchMaterial = null;
         PlayerStatus.isSearchingMaterial = false;
-        ShellScope.DropMasterPool();
+        Model.PooLResourceMasters.Clear();
         ui.Dispose();
     }
 

@@ -40,7 +40,7 @@ public sealed class ShellScope : IDisposable
         Settings.ProductionMode = true;
         Settings.UseNetworkTime = false;
         DataCenter.ResetForTests();
-        DropMasterPool();
+        Model.PooLResourceMasters.Clear();
         SceneWatcher.ResetForTests();
         SceneWatcher.SetTargetFrameRate = fps => FrameRates.Add(fps);
     }
@@ -77,16 +77,6 @@ public sealed class ShellScope : IDisposable
         return Directory.Exists(path) ? Directory.GetFiles(path).Select(f => Path.GetFileName(f)!).OrderBy(n => n, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
     }
 
-    /// <summary>
-    /// Empties the pool of masters, their holds with it: the asset store may hand a dropped master
-    /// back to a later load, which must not find the holds of the objects of an earlier test.
-    /// </summary>
-    public static void DropMasterPool()
-    {
-        foreach (var master in Model.PooLResourceMasters) master.retainCounter = 0;
-        Model.PooLResourceMasters.Clear();
-    }
-
     private static int FreeUdpPort()
     {
         using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
@@ -98,7 +88,7 @@ public sealed class ShellScope : IDisposable
         SceneWatcher.ResetForTests();
         SceneWatcher.SetTargetFrameRate = frameRate;
         DataCenter.ResetForTests();
-        DropMasterPool();
+        Model.PooLResourceMasters.Clear();
         GameLog.Close();
         Settings.ShouldSave = shouldSave;
         Settings.ProductionMode = productionMode;

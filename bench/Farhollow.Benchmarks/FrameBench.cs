@@ -187,7 +187,13 @@ public static class FrameBench
         // BENCH_LOAD=compare: a first load, then eight with the folders read ahead on workers and
         // on the main thread taking turns.
         var compare = Environment.GetEnvironmentVariable("BENCH_LOAD") == "compare";
-        for (var round = 0; round < (compare ? 9 : 3); round++)
+        // BENCH_LOADS=N: N loads in all (the first one in the process, then warm ones).
+        var rounds = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LOADS"), out var r) && r > 0 ? r : compare ? 9 : 3;
+        var warm = new Dictionary<bool, (List<double> Frames, List<double> Worst, int Collections, double Paused)>
+        {
+            [true] = ([], [], 0, 0), [false] = ([], [], 0, 0),
+        };
+        for (var round = 0; round < rounds; round++)
         {
             GameData.ReadFoldersAhead = !compare || round % 2 == 1;
             Model.PooLResourceMasters.Clear();
@@ -195,14 +201,19 @@ public static class FrameBench
             var frameWork = new List<double>();
             var total = Stopwatch.StartNew();
             var bytes = GC.GetTotalAllocatedBytes(true);
+            var loadCollections = GC.CollectionCount(0);
+            var loadPaused = GC.GetTotalPauseDuration();
             var frames = 0;
             while (!DataCenter.loaded && frames < 100000)
             {
+                var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                var paused = GC.GetTotalPauseDuration();
                 var start = Stopwatch.GetTimestamp();
                 var ran = world.Dispatcher.Pump();
                 if (!DataCenter.startLoading) DataCenter.Load();
                 var work = Ms(Stopwatch.GetTimestamp() - start);
-                if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && work > 25) Console.WriteLine($"  frame {frames}: {work:0.0} ms, {ran} callbacks, progress {DataCenter.loadProgess:0.00}, {DataCenter.loadingText}");
+                if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && work > 25)
+                    Console.WriteLine($"  frame {frames}: {work:0.0} ms, {ran} callbacks, collections {GC.CollectionCount(0) - gcs.Item1}/{GC.CollectionCount(1) - gcs.Item2}/{GC.CollectionCount(2) - gcs.Item3} paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, progress {DataCenter.loadProgess:0.00}, {DataCenter.loadingText}");
                 frameWork.Add(work);
                 frames++;
                 if (work < FrameMs) Thread.Sleep(TimeSpan.FromMilliseconds(FrameMs - work));
@@ -211,7 +222,20 @@ public static class FrameBench
             var allocated = (GC.GetTotalAllocatedBytes(true) - bytes) / 1024.0 / 1024.0;
             var loadedObjects = DataCenter.data!.GetSaveModels().Count(m => !m.IsMasterLoadFailed());
             var how = compare ? (GameData.ReadFoldersAhead ? " read ahead" : " on the main thread") : "";
-            Console.WriteLine($"staged load{how}, {objects} objects ({loadedObjects} with masters): {frames} frames, {total.Elapsed.TotalMilliseconds:0} ms, {allocated:0} MB; main-thread work {frameWork.Sum():0} ms, per frame: {Dist(frameWork)}");
+            var collections = GC.CollectionCount(0) - loadCollections;
+            var pausedMs = (GC.GetTotalPauseDuration() - loadPaused).TotalMilliseconds;
+            Console.WriteLine($"staged load{how}, {objects} objects ({loadedObjects} with masters): {frames} frames, {total.Elapsed.TotalMilliseconds:0} ms, {allocated:0} MB; main-thread work {frameWork.Sum():0} ms, per frame: {Dist(frameWork)}; {collections} collections, {pausedMs:0} ms paused");
+            if (round == 0) continue;
+            var (all, worst, c, p) = warm[GameData.ReadFoldersAhead];
+            all.AddRange(frameWork);
+            worst.Add(frameWork.Max());
+            warm[GameData.ReadFoldersAhead] = (all, worst, c + collections, p + pausedMs);
+        }
+        foreach (var (ahead, (all, worst, c, p)) in warm)
+        {
+            if (worst.Count == 0) continue;
+            var how = ahead ? "read ahead" : "on the main thread";
+            Console.WriteLine($"warm loads {how}: {worst.Count} loads, frames {Dist(all)}, over 33 ms {all.Count(f => f > FrameMs)} of {all.Count}; worst frame per load {string.Join(" ", worst.Order().Select(w => w.ToString("0.0")))} ms; collections {c / (double)worst.Count:0.0} a load, {p / worst.Count:0} ms paused a load");
         }
         GameData.ReadFoldersAhead = true;
     }

@@ -26,8 +26,11 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// <summary>True on the thread that installed this dispatcher.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    /// <summary>When the last pump began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): the start of the frame's main-thread work.</summary>
+    /// <summary>When the last (outermost) pump began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): the start of the frame's main-thread work.</summary>
     public long PumpStartedAt { get; private set; }
+
+    /// <summary>A pump is running its callbacks (on the main thread).</summary>
+    public bool Pumping { get; private set; }
 
     /// <summary>Number of callbacks waiting for the next pump.</summary>
     public int Pending => queue.Count;
@@ -71,11 +74,14 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// </summary>
     public int Pump()
     {
-        PumpStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A pump inside a pump (Send on the main thread) is part of the frame's work that began with the outer one.
+        var outer = Pumping;
+        if (!outer) PumpStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var count = queue.Count;
         var ran = 0;
         var previous = SynchronizationContext.Current;
         if (!ReferenceEquals(previous, this)) SetSynchronizationContext(this);
+        Pumping = true;
         try
         {
             while (ran < count && queue.TryDequeue(out var item))
@@ -97,6 +103,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
         }
         finally
         {
+            Pumping = outer;
             if (!ReferenceEquals(previous, this)) SetSynchronizationContext(previous);
         }
         return ran;

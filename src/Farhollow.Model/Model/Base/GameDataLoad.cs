@@ -130,10 +130,9 @@ public partial class GameData
     {
         var className = typeof(T).Name;
         while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
-        var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
+        var (names, ahead) = await ListFolder(prototype);
         var count = names.Count;
         var tasks = new List<Task>();
-        var ahead = ReadFolder(names, prototype);
         for (var i = 0; i < count; i++)
         {
             while (LoadSlice.Spent && LoadSlice.CanYield) await LoadSlice.Next();
@@ -178,8 +177,45 @@ public partial class GameData
         await Task.WhenAll(tasks);
     }
 
+    /// <summary>
+    /// Lists a class folder and starts reading its files ahead. A folder of thousands takes 10-50 ms
+    /// to list, so outside a plain synchronous load the listing runs on a worker, waited for in
+    /// the slice's first milliseconds (<see cref="LoadSlice.WaitLeft"/>). The folder's path is checked here first, so a refused path is
+    /// logged on the main thread in the load's order as before; the names listed from it resolve
+    /// without a line.
+    /// </summary>
+    private static async Task<(List<string> Names, ReadAhead<FolderFile> Ahead)> ListFolder<T>(T prototype) where T : Model
+    {
+        (List<string>, ReadAhead<FolderFile>) List()
+        {
+            var names = FileUtils.GetSaveDirectoryFiles(prototype.fileName);
+            return (names, ReadFolder(names, prototype));
+        }
+        if (!ReadFoldersAhead || !LoadSlice.CanYield) return List();
+        if (FileUtils.ResolveInDataFolder(prototype.fileName) == null)
+            return ([], ReadFolder(Array.Empty<string>(), prototype));
+        var listing = Task.Run(List);
+        while (!listing.IsCompleted)
+        {
+            var left = LoadSlice.WaitLeft;
+            // A failed listing is thrown as itself by the await below.
+            if (left > TimeSpan.Zero && ((IAsyncResult)listing).AsyncWaitHandle.WaitOne(left)) break;
+            await LoadSlice.Next();
+        }
+        return await listing;
+    }
+
     /// <summary>Folders are read on workers ahead of the loader (off: each file on the main thread as it is taken, for comparison).</summary>
     internal static bool ReadFoldersAhead = true;
+
+    /// <summary>
+    /// One worker a folder; a stage's folders are read side by side (four in the first). More
+    /// workers read no faster than the loader takes the files, and every thread they add is one
+    /// more for each young collection to stop and one more beside the main thread on a busy
+    /// machine: with three a folder the collections of a load paused half as long again and the
+    /// main thread was put off the processor for 10-20 ms at times.
+    /// </summary>
+    internal const int FolderWorkers = 1;
 
     /// <summary>A file read on a worker: the object (none when it could not be read) and the lines its read logged.</summary>
     private sealed record FolderFile(ISerializer? Model, List<(bool Error, string Line)> Log);
@@ -198,7 +234,7 @@ public partial class GameData
             paths[i] = StorageManager.PathOf(prototype);
         }
         var stores = new System.Collections.Concurrent.ConcurrentBag<StorageManager>();
-        return ReadAhead<FolderFile>.Start(names.Count, ReadFoldersAhead ? ReadAhead<FolderFile>.Workers : 0, i =>
+        return ReadAhead<FolderFile>.Start(names.Count, ReadFoldersAhead ? FolderWorkers : 0, i =>
         {
             var log = new List<(bool Error, string Line)>(0);
             var path = paths[i];
@@ -340,22 +376,28 @@ public partial class GameData
 /// <summary>
 /// The staged load reads in slices of a frame: once a slice has taken its time, the reading goes on
 /// in the next frame, so the window keeps drawing and a big save takes as many frames as it needs.
-/// The loaders of one stage share the slice; the first to come back in a new frame starts it.
+/// A slice is counted from the start of the frame's pump of the main-thread queue, so whatever ran
+/// in the pump before the loaders (masters arriving, other continuations) is part of it; the
+/// loaders of one stage share it. The budget leaves the rest of a 33 ms frame to the title's own
+/// update and draw and to a young collection that may stop every thread in the middle of it.
 /// </summary>
 internal static class LoadSlice
 {
-    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(22);
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(12);
 
     private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
-    private static int generation;
 
-    public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(started) > Budget;
+    /// <summary>Where this frame's slice began: the pump's start inside a pump, else the load's start.</summary>
+    private static long SliceStart =>
+        SynchronizationContext.Current is MainThreadDispatcher { Pumping: true } dispatcher ? dispatcher.PumpStartedAt : started;
+
+    public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart) > Budget;
 
     /// <summary>The staged load is running: between the start of the load and its end.</summary>
     public static bool Active { get; private set; }
 
     /// <summary>
-    /// What is left of the slice for waiting on the main thread for a read that takes no part of
+    /// What is left of the slice's <see cref="WaitWindow"/> for waiting on the main thread for a read that takes no part of
     /// the main thread (a master file read on a worker): waiting inside the slice resolves a chain
     /// of such reads in one frame instead of one frame per read. Zero outside the staged load.
     /// </summary>
@@ -363,28 +405,31 @@ internal static class LoadSlice
     {
         get
         {
-            if (!Active || SynchronizationContext.Current is not MainThreadDispatcher dispatcher) return TimeSpan.Zero;
-            var since = Math.Max(started, dispatcher.PumpStartedAt);
-            return Budget - System.Diagnostics.Stopwatch.GetElapsedTime(since);
+            if (!Active || SynchronizationContext.Current is not MainThreadDispatcher) return TimeSpan.Zero;
+            return WaitWindow - System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart);
         }
     }
+
+    /// <summary>
+    /// Waiting for workers is done only in the first part of the slice; what is ready by then is
+    /// still taken until the budget. The workers read on while the main thread sleeps between
+    /// frames, so a short wait loses them little, and a young collection their allocation brings
+    /// while the main thread sleeps costs no frame: a slice spent waiting would catch them.
+    /// </summary>
+    public static readonly TimeSpan WaitWindow = TimeSpan.FromMilliseconds(3);
 
     public static void End() => Active = false;
 
     /// <summary>Only the frame loop's dispatcher brings the reading back to the main thread.</summary>
     public static bool CanYield => SynchronizationContext.Current is MainThreadDispatcher;
 
+    /// <summary>The load starts: its first slice runs from now (outside the frame's pump).</summary>
     public static void Begin()
     {
         Active = true;
-        generation++;
         started = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    public static async Task Next()
-    {
-        var yieldedIn = generation;
-        await Task.Yield();
-        if (generation == yieldedIn) Begin();
-    }
+    /// <summary>Goes on in the next frame's pump.</summary>
+    public static async Task Next() => await Task.Yield();
 }

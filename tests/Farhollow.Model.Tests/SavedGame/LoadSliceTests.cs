@@ -1,0 +1,37 @@
+/// <summary>The staged load's share of a frame is counted from the start of the frame's pump.</summary>
+public class LoadSliceTests
+{
+    [Fact]
+    public void Work_earlier_in_the_pump_spends_the_slice_and_a_nested_pump_does_not_start_it_again()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(dispatcher);
+        try
+        {
+            LoadSlice.Begin();
+            (bool Spent, TimeSpan WaitLeft)? seen = null;
+            // A master arriving, another loader: whatever runs first in the frame's pump.
+            dispatcher.Post(_ => Thread.Sleep(LoadSlice.Budget + TimeSpan.FromMilliseconds(2)), null);
+            async Task Loader()
+            {
+                // The loader comes back in this frame after that work.
+                await LoadSlice.Next();
+                // A Send on the main thread pumps inside the pump; the frame still began with the outer one.
+                dispatcher.Send(_ => { }, null);
+                seen = (LoadSlice.Spent, LoadSlice.WaitLeft);
+            }
+            var loader = Loader();
+            dispatcher.Pump();
+            Assert.True(loader.IsCompleted);
+            Assert.NotNull(seen);
+            Assert.True(seen.Value.Spent);
+            Assert.True(seen.Value.WaitLeft <= TimeSpan.Zero);
+        }
+        finally
+        {
+            LoadSlice.End();
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}

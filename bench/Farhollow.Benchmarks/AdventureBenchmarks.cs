@@ -6,8 +6,8 @@ using BenchmarkDotNet.Attributes;
 /// operation is twelve game hours; the allocation of one operation / 720 is that of one step.
 /// </summary>
 [MemoryDiagnoser]
-// Long enough that the error stays within a tenth of the mean on a shared machine.
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 40)]
+// Run until the error is within a tenth of the mean (UntilTight).
+[Config(typeof(UntilTightConfig))]
 public class AdventureBenchmarks
 {
     public const int Steps = 720;

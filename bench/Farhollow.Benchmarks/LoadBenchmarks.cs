@@ -9,8 +9,9 @@ using BenchmarkDotNet.Engines;
 /// it does in the game. Each load starts with an empty master cache, as a start of the game does.
 /// </summary>
 [MemoryDiagnoser]
-// The load moves in steps of a 33 ms frame; 60 loads keep the error within a tenth of the mean.
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 60)]
+// The load moves in steps of a 33 ms frame, one frame being a tenth of a small load: it runs
+// until the error is within a tenth of the mean (UntilTight), 60 to 200 loads on this machine.
+[Config(typeof(UntilTightSingleConfig))]
 public class LoadBenchmarks : WorldBenchmarks
 {
     private const double FrameMs = 1000.0 / 30;
@@ -49,7 +50,7 @@ public class LoadBenchmarks : WorldBenchmarks
 /// worker has written every file.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 150)]
+[Config(typeof(UntilTightSingleConfig))]
 public class SavePassBenchmarks : WorldBenchmarks
 {
 

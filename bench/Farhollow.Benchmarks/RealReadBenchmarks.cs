@@ -104,7 +104,7 @@ public class RealReadJobs : ManualConfig
 {
     public RealReadJobs()
     {
-        var job = BenchmarkDotNet.Jobs.Job.Default.WithLaunchCount(1).WithWarmupCount(5).WithIterationCount(40);
+        var job = UntilTight.Short();
         AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCLOHThreshold", "0x100000")).WithId("Game"));
         AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCLOHThreshold", "0x14C08")).WithId("Defaults"));
     }

@@ -82,8 +82,8 @@ public class BenchHero : Model
 /// alone, and the whole save (serialise, digest, encrypt, write, backup copy) and load.
 /// </summary>
 [MemoryDiagnoser]
-// Long enough that the error stays within a tenth of the mean on a shared machine.
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 30)]
+// Run until the error is within a tenth of the mean (UntilTight).
+[Config(typeof(UntilTightConfig))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 [CategoriesColumn]
 public class SaveBenchmarks

@@ -144,7 +144,7 @@ public partial class GameData
                     ahead.Wait(i, Timeout.InfiniteTimeSpan);
                     break;
                 }
-                var left = LoadSlice.WaitLeft;
+                var left = LoadSlice.FileWaitLeft;
                 if (left > TimeSpan.Zero && ahead.Wait(i, left)) break;
                 await LoadSlice.Next();
             }
@@ -179,8 +179,8 @@ public partial class GameData
 
     /// <summary>
     /// Lists a class folder and starts reading its files ahead. A folder of thousands takes 10-50 ms
-    /// to list, so outside a plain synchronous load the listing runs on a worker, waited for in
-    /// the slice's first milliseconds (<see cref="LoadSlice.WaitLeft"/>). The folder's path is checked here first, so a refused path is
+    /// to list, so outside a plain synchronous load the listing runs on a worker, waited for while
+    /// the frame's slice lasts. The folder's path is checked here first, so a refused path is
     /// logged on the main thread in the load's order as before; the names listed from it resolve
     /// without a line.
     /// </summary>
@@ -397,26 +397,29 @@ internal static class LoadSlice
     public static bool Active { get; private set; }
 
     /// <summary>
-    /// What is left of the slice's <see cref="WaitWindow"/> for waiting on the main thread for a read that takes no part of
-    /// the main thread (a master file read on a worker): waiting inside the slice resolves a chain
-    /// of such reads in one frame instead of one frame per read. Zero outside the staged load.
+    /// What is left of the slice for waiting on the main thread for a read that takes no part of
+    /// the main thread (a master file read on a worker, a folder's listing): waiting inside the
+    /// slice resolves a chain of such reads in one frame instead of one frame per read. Zero
+    /// outside the staged load.
     /// </summary>
-    public static TimeSpan WaitLeft
-    {
-        get
-        {
-            if (!Active || SynchronizationContext.Current is not MainThreadDispatcher) return TimeSpan.Zero;
-            return WaitWindow - System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart);
-        }
-    }
+    public static TimeSpan WaitLeft => Left(Budget);
 
     /// <summary>
-    /// Waiting for workers is done only in the first part of the slice; what is ready by then is
-    /// still taken until the budget. The workers read on while the main thread sleeps between
-    /// frames, so a short wait loses them little, and a young collection their allocation brings
-    /// while the main thread sleeps costs no frame: a slice spent waiting would catch them.
+    /// What is left for waiting on the folder's files read ahead: they are waited for only in the
+    /// first part of the slice (<see cref="FileWaitWindow"/>), and what is ready by then is still
+    /// taken until the budget. The workers read on while the main thread sleeps between frames, so
+    /// a short wait loses the load little, and a young collection their allocation brings while
+    /// the main thread sleeps costs no frame: a slice spent waiting on them would catch it.
     /// </summary>
-    public static readonly TimeSpan WaitWindow = TimeSpan.FromMilliseconds(3);
+    public static TimeSpan FileWaitLeft => Left(FileWaitWindow);
+
+    public static readonly TimeSpan FileWaitWindow = TimeSpan.FromMilliseconds(3);
+
+    private static TimeSpan Left(TimeSpan window)
+    {
+        if (!Active || SynchronizationContext.Current is not MainThreadDispatcher) return TimeSpan.Zero;
+        return window - System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart);
+    }
 
     public static void End() => Active = false;
 

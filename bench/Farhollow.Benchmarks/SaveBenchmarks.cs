@@ -83,7 +83,7 @@ public class BenchHero : Model
 /// </summary>
 [MemoryDiagnoser]
 // Run until the error is within a tenth of the mean (UntilTight).
-[Config(typeof(UntilTightConfig))]
+[Config(typeof(UntilTightDiskConfig))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 [CategoriesColumn]
 public class SaveBenchmarks

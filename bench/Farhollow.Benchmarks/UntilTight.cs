@@ -40,3 +40,12 @@ public class UntilTightSingleConfig : ManualConfig
 {
     public UntilTightSingleConfig() => AddJob(UntilTight.Single());
 }
+
+/// <summary>
+/// <see cref="UntilTight.Short"/> with at most 60 iterations: the whole saves of 1,000 files take
+/// seconds each, and their spread is the shared disk's.
+/// </summary>
+public class UntilTightDiskConfig : ManualConfig
+{
+    public UntilTightDiskConfig() => AddJob(UntilTight.Short(maxIterations: 60));
+}

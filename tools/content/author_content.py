@@ -389,7 +389,7 @@ def tune():
             d = load("Cave/%s/%s" % (folder, f))
             # The first cave has a few more of its single mild fights, so a new hero nearly always
             # brings home a first monster before the grove, where the lodge's talk asks for one.
-            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2, "Cave2.asset": 4}.get(f, BATTLE_WEIGHT)
+            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, BATTLE_WEIGHT)
             # Chests and gold come often enough that a search of an hour brings home a few
             # finds: the village's levels are built from them.
             d["chestEncounterLevel"] = CHEST_WEIGHT
@@ -465,12 +465,21 @@ def tune():
     d["bossBackMonsterMasters"] = [key(mon("Bat"))]
     d["addBossLevel"] = 2
     save("Cave/1/Cave3.asset", d)
+    # The grove's story run is where a new game is first beaten, and that defeat's talk moves the
+    # game clock to network time, so it must come whatever the dice: nothing on the way can end
+    # the run before its boss (no traps, and the goblins keep to their band: no fight but the
+    # boss's, which comes soon after the start; three rats alone can beat a new hero), and the
+    # band of two goblin chiefs at its end is beyond a new hero alone with the first knife.
     d = load("Cave/1/Cave2.asset")
-    d["bossFrontMonsterMasters"] = [key(mon("Goblin"))]
+    d["bossFrontMonsterMasters"] = [key(mon("Goblin")), key(mon("Goblin"))]
     d["bossBackMonsterMasters"] = []
     d["addBossLevel"] = 3
-    d["bossEncount"] = 3
+    d["bossEncount"] = 1
     d["frontMonsterMasters"] = [key(mon("Goblin")), key(mon("Rat"))]
+    d["backMonsterMasters"] = [key(mon("Bat"))]
+    d["enemyEncounterLevel"] = 0
+    d["traps"] = []
+    d["trapEncounterLevel"] = 0
     save("Cave/1/Cave2.asset", d)
 
 

@@ -45,7 +45,8 @@ public sealed class MapSaveTests : IDisposable
         Assert.Equal("Assets/Model/Material/1/Wood.asset", Assert.Single(game.Run(cave.CreateMaterialCards())).AssetName);
         Assert.Equal("3/Goblin", Assert.Single(game.Run(cave.CreateMonsterCards())).MasterName);
         Assert.Equal(MonsterMaster.MonsterEquipType.Easy, cave.MonsterEquipType);
-        Assert.True(cave.EnemyEncounter > 0 && cave.BossEncounter > 0);
+        // The grove fights nothing but its boss; its chests come from the master too.
+        Assert.True(cave.MaterialEncounter > 0 && cave.BossEncounter > 0);
         Assert.Equal("Pictures/Caves/" + cave.masterName + ".png", game.Run(cave.GetSprite()));
         Assert.Equal("Pictures/Caves/Battle/" + cave.masterName + ".png", game.Run(cave.GetBattleSprite()));
         cave.ReleaseSprite();

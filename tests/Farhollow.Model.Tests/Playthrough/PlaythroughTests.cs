@@ -58,7 +58,8 @@ public sealed class PlaythroughTests : IDisposable
         return changed;
     }
 
-    public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done, IRandomSource? random = null)
+    /// <param name="doneAfterTurn">Also asked right after the player's turn, before the clock moves on (a run just set out).</param>
+    public static ScriptedPlayer Play(SavedGameScope scope, int seed, TimeSpan bound, Func<ScriptedPlayer, bool> done, IRandomSource? random = null, Func<ScriptedPlayer, bool>? doneAfterTurn = null)
     {
         Util.Random = random ?? new SeededRandomSource(seed);
         var talk = new ClosingTalk();
@@ -69,6 +70,7 @@ public sealed class PlaythroughTests : IDisposable
         {
             player.Turn();
             player.TryTheSideFeatures();
+            if (doneAfterTurn?.Invoke(player) == true) break;
             var story = data.Parties.Any(p => p.IsAdventure && p.adventureCave!.IsMainStory(p.adventureHistory));
             // Story runs step every second, timed searches every minute.
             if (story) player.AdvanceClock(TimeSpan.FromMinutes(2), TimeSpan.FromSeconds(15));

@@ -390,6 +390,12 @@ def tune():
             # The first cave has a few more of its single mild fights, so a new hero nearly always
             # brings home a first monster before the grove, where the lodge's talk asks for one.
             d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, BATTLE_WEIGHT)
+            # A search's groups grow a level for every three battles fought, and nothing heals
+            # between battles but draughts, first aid and healing skills, so a whole day's search
+            # (the three stars) in the harder caves wore every party down: they meet fewer groups,
+            # and the caves above the lodge's top level (16 and up) fewer still.
+            if d["level"] >= 10:
+                d["enemyEncounterLevel"] = 2 if d["level"] < 16 else 1
             # Chests and gold come often enough that a search of an hour brings home a few
             # finds: the village's levels are built from them.
             d["chestEncounterLevel"] = CHEST_WEIGHT
@@ -416,19 +422,21 @@ def tune():
         d["trapEncounterLevel"] = 1
         d["chestEncounterLevel"] = 12
         save("Cave/1/%s.asset" % name, d)
-    # The hydra of the volcano waits at its heart; on the way the wyverns and werewolves come.
+    # The volcano's heart is kept by a wyvern; on the way the werewolves and lizardmen of the
+    # lava fields come (wyverns on the way too left no party a whole day's search there).
     d = load("Cave/2/Cave15.asset")
-    d["frontMonsterMasters"] = [key(mon("Wyvern")), key(mon("Werewolf"))]
+    d["frontMonsterMasters"] = [key(mon("Werewolf")), key(mon("Lizardman"))]
     # Its heart is kept by a wyvern; the hydra itself guards the sealed vault.
     d["bossFrontMonsterMasters"] = [key(mon("Wyvern"))]
     # Fog does not lie in the volcano's hot air.
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]
     save("Cave/2/Cave15.asset", d)
     # The dragon keeps its hall alone with an imp at its back; the fog stays outside. On the way
-    # the wyverns and gargoyles of the peaks come (the hydra keeps to the sealed vault), and the
-    # dragon wakes only a level past its own, so a party of the lodge's top levels can stand it.
+    # the gargoyles and harpies of the peaks come (the hydra keeps to the sealed vault, the
+    # wyverns to the volcano's heart and the vault), and the dragon wakes only a level past its
+    # own, so a party of the lodge's top levels can stand it.
     d = load("Cave/2/Cave16.asset")
-    d["frontMonsterMasters"] = [key(mon("Wyvern")), key(mon("Gargoyle"))]
+    d["frontMonsterMasters"] = [key(mon("Gargoyle")), key(mon("Harpy"))]
     d["bossBackMonsterMasters"] = [key(mon("Imp"))]
     d["addBossLevel"] = 1
     d["traps"] = [t for t in d["traps"] if not t.endswith("/MazeFog.asset")]

@@ -129,6 +129,8 @@ public sealed class AdventureDialogTests : IDisposable
     [Fact]
     public void A_missing_story_before_the_boss_counts_as_played()
     {
+        // Its join story seen (else its load races the check below), only the story before the boss could play.
+        scope.Data.AddStory(StoryBit.FirstCaveSearch);
         var history = new AdventureHistory(scope.Party, scope.Shell.Clock.UtcNow, 0) { status = AdventureHistory.Status.BeforeClearEvent };
         // The first cave names no story before its boss.
         var dialog = Open(history);

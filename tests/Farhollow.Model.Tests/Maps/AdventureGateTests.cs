@@ -66,7 +66,7 @@ public sealed class AdventureGateTests : PartyTestBase
                 case "development": CaveOneMaster.isDevelopment = true; break;
                 case "monster": Story(StoryBit.CreateMonster); JoinedMonster("Slime"); break;
                 case "building": Help(HelpBit.FirstBuilding); break;
-                case "recipe": Story(StoryBit.FoundRecipe); break;
+                case "recipe": Story(StoryBit.FoundRecipe); OwnWood(MakeableRecipe()); break;
                 case "partyedit": Help(HelpBit.AfterCreateRecipe); break;
                 case "levelup": Story(StoryBit.CollectMonster); ReadyToLevel(); break;
                 case "job": Story(StoryBit.FirstJob); break;
@@ -80,6 +80,53 @@ public sealed class AdventureGateTests : PartyTestBase
             }
         var refused = Assert.IsType<GateResult.Refused>(Check());
         Assert.Equal((gate, key), (refused.gate, refused.key));
+    }
+
+    /// <summary>A first-level recipe the workshop (built) allows, of one wood, and the gold to make it.</summary>
+    private MaterialMaster MakeableRecipe()
+    {
+        var workshop = new BuildingMaster { reference = "Assets/Model/Building/Craft.asset" };
+        Model.PooLResourceMasters.Add(workshop);
+        var building = new Building { level = 1 };
+        Run(() => building.SetMaster("Craft"));
+        Data.buildings.Add(building);
+        var wood = MaterialOf(Card.Rare.Normal, 1, "Wood");
+        var blade = WeaponOf(Weapon.Kind.Dagger, 1, "Blade");
+        var master = new CardRecipeMaster { rare = Card.Rare.Normal, makeCardMaster = blade, makeCard = AssetReference.FromKey(blade.reference!) };
+        master.needRecipeCards.Add(new CardRecipeMaster.NeedRecipeCard { materialCard = AssetReference.FromKey(wood.reference!), needCount = 1 });
+        master.reference = CardAssetPath.Of("CardRecipe", 1, "Blade");
+        Model.PooLResourceMasters.Add(master);
+        Data.AddCard(Run(() => CardRecipe.Create(master)));
+        Data.gold = 1000;
+        return wood;
+    }
+
+    private void OwnWood(MaterialMaster wood)
+    {
+        var material = Run(() => Material.Create(wood));
+        material.count = 1;
+        Data.AddCard(material);
+    }
+
+    [Fact]
+    public void The_craft_talk_holds_the_caves_only_while_something_can_be_made()
+    {
+        MakeHero();
+        CaveOne.clearCount = 1;
+        Help(HelpBit.Death);
+        Story(StoryBit.FoundRecipe);
+        // The recipe's wood went into a building: nothing can be made, so the caves stay open.
+        var wood = MakeableRecipe();
+        Assert.False(AdventureGates.SomeRecipeCanBeMade(Data));
+        Assert.IsType<GateResult.ChooseDuration>(Check());
+
+        // With the wood at hand the caves wait for the first craft, unless the gold is short.
+        OwnWood(wood);
+        Assert.True(AdventureGates.SomeRecipeCanBeMade(Data));
+        var refused = Assert.IsType<GateResult.Refused>(Check());
+        Assert.Equal((4, "CreateRecipe"), (refused.gate, refused.key));
+        Data.gold = 0;
+        Assert.IsType<GateResult.ChooseDuration>(Check());
     }
 
     /// <summary>The leader has the experience of its next level.</summary>

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 /// <summary>
 /// A whole game played from a new game by a scripted player, on a game clock of its own: every
 /// cave of both maps cleared, every job taken by someone, every help and story talk reached and
-/// the recipes listed made, within the stated bound of game time. The milestone table shows
+/// every recipe made, within the stated bound of game time. The milestone table shows
 /// where time went, and what is still missing at the end.
 /// </summary>
 [Collection(ProcessStateCollection.Name)]
@@ -13,8 +13,15 @@ public sealed class PlaythroughTests : IDisposable
 {
     public const int Seed = 20261227;
 
-    /// <summary>The bound of game time the whole game is played in.</summary>
-    public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(400);
+    /// <summary>
+    /// The bound of game time the whole game is played in: the last recipes are the three stars
+    /// of the second map's caves (a whole day's search each, the dragon's hall last) and the
+    /// workshop's last levels, made at 700-800 hours on this seed (800-1000 on others).
+    /// </summary>
+    public static readonly TimeSpan GameTimeBound = TimeSpan.FromHours(1200);
+
+    /// <summary>Every cave, job and talk comes well before that.</summary>
+    public static readonly TimeSpan StoryBound = TimeSpan.FromHours(400);
 
     private readonly ITestOutputHelper output;
     private readonly SavedGameScope scope = new();
@@ -96,19 +103,6 @@ public sealed class PlaythroughTests : IDisposable
         output.WriteLine("still missing after " + player.Elapsed.TotalHours + " h: " + string.Join(", ", player.Missing()));
     }
 
-    /// <summary>
-    /// The recipes the seeded run makes within the bound today. The rest wait on the three stars
-    /// of the harder caves (a whole day's search there, which the parties seldom survive yet) and
-    /// on the workshop's last levels (12 to 15). See NOTES.md, Known gaps.
-    /// </summary>
-    public static readonly string[] RecipesWithinBound =
-    {
-        "1/Antidote", "1/CottonRobe", "1/Knife", "1/LeatherBoots", "1/PointyHat", "1/Potion", "1/RoundShield", "1/ShortSword", "1/Torch",
-        "2/HandAxe", "2/IronHelm", "2/LeatherArmor", "2/ShortBow", "3/HookSpear", "3/ParryingDagger", "3/SilverRing", "3/Slingshot", "4/Breastplate",
-        "4/FireBomb", "4/IronGreaves", "4/Katana", "6/LongSword", "6/SilkKimono", "7/Halberd", "8/ChainMail", "8/Hood", "8/OldKey",
-        "9/OrbWand", "9/ThrowingKnives", "10/BattleAxe", "10/Gauntlets", "10/LamellarArmor", "11/LongBow",
-    };
-
     [Fact]
     public void A_new_game_clears_every_cave_takes_every_job_and_reaches_every_talk_within_the_bound_and_the_same_seed_plays_the_same()
     {
@@ -122,15 +116,16 @@ public sealed class PlaythroughTests : IDisposable
         // The opening: the first caves, the workshop, the first craft and weapon, the first
         // defeat in the grove (after which the clock follows network time), the first monster;
         // then within the bound every cave of both maps (the sealed vault too), every job, every
-        // help and story talk, and the recipes listed.
+        // help and story talk, and every recipe.
         var reached = player.Milestones.Select(m => m.milestone).ToList();
         foreach (var milestone in new[] { "Craft built", "made 1/Knife", "first weapon worn", "first defeat (Cave2)", "MonsterShop built", "first monster joins", "monster in a party", "first level-up", "map 2", "cleared Cave24" })
             Assert.Contains(reached, m => m.StartsWith(milestone, StringComparison.Ordinal));
         var missing = player.Missing();
-        var missingBesideRecipes = missing.Where(m => !m.StartsWith("recipe ", StringComparison.Ordinal)).ToList();
-        Assert.True(missingBesideRecipes.Count == 0, "missing: " + string.Join(", ", missingBesideRecipes));
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
         Assert.Equal(ScriptedPlayer.AllJobs.Length, player.SelectedJobs.Count);
-        Assert.Superset(RecipesWithinBound.ToHashSet(), player.MadeRecipes);
+        Assert.Equal(ScriptedPlayer.AllRecipes.Length, player.MadeRecipes.Count);
+        foreach (var whole in new[] { "every cave", "every job", "every help talk", "every story talk" })
+            Assert.True(player.Milestones.Single(m => m.milestone == whole).at < StoryBound, whole);
         Assert.Equal("Cave2", player.FirstDeathCave);
         Assert.True(player.Data.IsShowHelp(HelpBit.Death));
         Assert.True(player.Data.IsShowHelp(HelpBit.MonsterInParty5));

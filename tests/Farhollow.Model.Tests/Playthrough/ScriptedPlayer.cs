@@ -689,12 +689,15 @@ public sealed class ScriptedPlayer
             else
             {
                 var safe = cleared.Where(c => losses.GetValueOrDefault(c.masterName!) == 0).ToList();
-                // A cave well below the leader's level still without its three stars: the longest search there.
-                var leaderLevel = party.BaseCharacter?.Level ?? 0;
+                // A cave well below the leader's level (or the members' mean, when the monsters stand
+                // above their hero) still without its three stars: the longest search there.
+                var leaderLevel = Math.Max(party.BaseCharacter?.Level ?? 0, (int)level);
                 starHunt = safe.Where(c => c.starLevel < 3 && c.Level + StarMargin <= leaderLevel).OrderBy(c => c.Level).FirstOrDefault();
-                // Else the hardest cleared cave the party has lately come back from.
+                // Else the hardest cleared cave still without its three stars that a search may go
+                // to (its length grows with each safe return, up to the whole day), else the
+                // hardest cleared cave the party has lately come back from.
                 target = starHunt
-                    ?? safe.Where(c => c.starLevel < 3 && c.Level <= level).OrderByDescending(c => c.Level).FirstOrDefault()
+                    ?? safe.Where(c => c.starLevel < 3 && c.Level <= level + SearchAbove).OrderByDescending(c => c.Level).FirstOrDefault()
                     ?? safe.Where(c => c.Level <= level + SearchAbove).OrderByDescending(c => c.Level).FirstOrDefault()
                     ?? cleared.OrderBy(c => losses.GetValueOrDefault(c.masterName!)).ThenBy(c => c.Level).First();
             }

@@ -30,7 +30,9 @@ public static class AdventureGates
         // The lodge's talk waits for a monster in a party; with none owned it would wait for ever.
         if (Story(StoryBit.CreateMonster) && !Seen(HelpBit.MonsterInParty5) && data.GetCards<Monster>().Count > 0) return new GateResult.Refused(2, "CreateMonster", null);
         if (Seen(HelpBit.FirstBuilding) && !Seen(HelpBit.AfterBuilding)) return new GateResult.Refused(3, "CreateBuilding", null);
-        if (Story(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe)) return new GateResult.Refused(4, "CreateRecipe", null);
+        // The craft talk waits for a first craft; with nothing the workshop could make (its
+        // materials spent on a building first, say) it would wait for ever.
+        if (Story(StoryBit.FoundRecipe) && !Seen(HelpBit.AfterCreateRecipe) && SomeRecipeCanBeMade(data)) return new GateResult.Refused(4, "CreateRecipe", null);
         if (Seen(HelpBit.AfterCreateRecipe) && !Seen(HelpBit.EquipCard)) return new GateResult.Refused(5, "PartyEdit", null);
         // The level-up talk plays at a card that can level up; while none can, it could never
         // play, and holding the caves shut for it would lock the game (no run, no experience, no copies).
@@ -54,6 +56,11 @@ public static class AdventureGates
     /// <summary>An owned hero or a joined monster has what its next level needs (the gold aside).</summary>
     public static bool SomeCardCanLevelUp(GameData data) =>
         data.GetCards<Character>().Any(c => c.CanLevelUp()) || data.GetCards<Monster>().Any(m => m.inParty && m.CanLevelUp());
+
+    /// <summary>A recipe the workshop's level allows has its materials and its gold at hand.</summary>
+    public static bool SomeRecipeCanBeMade(GameData data) =>
+        data.UsableRecipes().Any(recipe => data.gold >= recipe.GetCreatePrice() && recipe.NeedRecipeCards.All(need =>
+            Crafting.MaterialNameOf(need) is { } name && data.GetCards<Material>().Where(m => m.IsEqual(name)).Sum(m => m.count) >= need.needCount));
 
     private static bool IsOf(Card card, ItemMaster need) =>
         card is Item && card.Master is { } m && (ReferenceEquals(m, need) || m.GetMasterName() == need.GetMasterName());

@@ -402,8 +402,9 @@ def tune():
             d["goldEncounterLevel"] = 5 if f in ("Cave1.asset", "Cave17.asset") else GOLD_WEIGHT
             save("Cave/%s/%s" % (folder, f), d)
     # The workshop and the lodge are first built for gold alone: the tutorial waits on them
-    # before any cave can be searched again, so they cannot wait on a lucky find.
-    for b in ("Craft", "MonsterShop"):
+    # before any cave can be searched again, so they cannot wait on a lucky find. So is the
+    # tavern: the second hero, and with her the party list's talks, should not wait on timber.
+    for b in ("Craft", "MonsterShop", "Party"):
         d = load("Building/%s.asset" % b)
         d["needLevelUps"][0]["needCards"] = []
         save("Building/%s.asset" % b, d)

@@ -36,18 +36,8 @@ public sealed class MapWalkTests
     }
 
     /// <summary>Pixels that differ between two shots inside a window rectangle (x, y from the top-left).</summary>
-    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b, int x0, int y0, int x1, int y1)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                var p = a.pixels[y * a.width + x];
-                var q = b.pixels[y * b.width + x];
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
-            }
-        return n;
-    }
+    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b, int x0, int y0, int x1, int y1) =>
+        PictureChecks.Changed(a, b, x0, y0, x1 - x0, y1 - y0);
 
     private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b) =>
         Changed(a, b, 0, 0, a.width, a.height);

@@ -27,4 +27,18 @@ public static class PictureChecks
             }
         return seen.Count;
     }
+
+    /// <summary>Pixels of a rectangle (x, y from the top left) that differ between two screenshots by more than a faint shade.</summary>
+    public static int Changed((int width, int height, Raylib_cs.Color[] pixels) a, (int width, int height, Raylib_cs.Color[] pixels) b, int x, int y, int w, int h)
+    {
+        var n = 0;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var p = a.pixels[j * a.width + i];
+                var q = b.pixels[j * b.width + i];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
+            }
+        return n;
+    }
 }

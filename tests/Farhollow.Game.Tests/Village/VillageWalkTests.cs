@@ -143,16 +143,5 @@ public sealed class VillageWalkTests
 
     private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b) => Changed(a, b, 0, 0, a.width, a.height);
 
-    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b, int x, int y, int w, int h)
-    {
-        var n = 0;
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var p = a.pixels[j * a.width + i];
-                var q = b.pixels[j * b.width + i];
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
-            }
-        return n;
-    }
+    private static int Changed((int width, int height, Color[] pixels) a, (int width, int height, Color[] pixels) b, int x, int y, int w, int h) => PictureChecks.Changed(a, b, x, y, w, h);
 }

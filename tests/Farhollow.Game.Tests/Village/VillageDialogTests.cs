@@ -61,17 +61,17 @@ public sealed class VillageDialogTests : IDisposable
     [Fact]
     public void A_first_build_says_building_then_files_the_building_at_level_one_and_releases_its_tiles_on_close()
     {
-        var tavern = v.Building(Building.Kind.Party, 0);
+        var warehouse = v.Building(Building.Kind.Warehouse, 0);
         v.Own("1/Wood", 3);
-        var dialog = LevelUpDialog(tavern);
+        var dialog = LevelUpDialog(warehouse);
         Assert.Equal(LocalizeMaster.Common.Get("Building"), dialog.levelUpMessageText.text);
         Assert.Single(dialog.renderCards);
 
         v.Cards.Wait(dialog.LevelUp());
         v.UI.Frames(20);
 
-        Assert.True(v.Data.IsExistBuilding(tavern));
-        Assert.Equal(1, tavern.level);
+        Assert.True(v.Data.IsExistBuilding(warehouse));
+        Assert.Equal(1, warehouse.level);
         Assert.Contains("Lv.1", v.Alerts.Shown.Single());
         Assert.Empty(dialog.renderCards);
         // The owned stack was used up; the dialog's own tile went back too.

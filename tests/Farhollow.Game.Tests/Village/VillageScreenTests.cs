@@ -73,7 +73,7 @@ public sealed class VillageScreenTests : IDisposable
         v.UI.Frame();
         var board = v.Building(Building.Kind.AD, 1);
         var temple = v.Building(Building.Kind.Temple, 1);
-        var tavern = v.Building(Building.Kind.Party, 0);
+        var warehouse = v.Building(Building.Kind.Warehouse, 0);
 
         // A building at its last level shows no level-up panel.
         view.Render(board, null);
@@ -81,7 +81,7 @@ public sealed class VillageScreenTests : IDisposable
         view.Render(temple, null);
         Assert.True(view.levelUpPanel.activeSelf);
         v.UI.Frame();
-        view.Render(tavern, null);
+        view.Render(warehouse, null);
         v.Cards.Wait(view.Pending);
         v.UI.Frames(20);
 

@@ -83,12 +83,7 @@ public sealed class AdventureRunWalkTests
 
         // The saved files: the gold and loot filed, the cave's counters raised, the run archived, the party home.
         using var scope = new ShellScope();
-        foreach (var dir in Directory.GetDirectories(game.DataDir, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(scope.Folder, Path.GetRelativePath(game.DataDir, dir)));
-        foreach (var file in Directory.GetFiles(game.DataDir, "*.data*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(scope.Folder, Path.GetRelativePath(game.DataDir, file)), true);
-        var watcher = scope.Watcher();
-        scope.LoadThrough(watcher);
+        var watcher = scope.LoadSavesOf(game.DataDir);
         var data = DataCenter.data!;
         Assert.Equal(seeded.gold + seeded.totalGold, data.gold);
         foreach (var name in seeded.materials) Assert.Contains(data.GetCards<Material>(), m => m.IsEqual(name));

@@ -58,12 +58,7 @@ public sealed class WholeGameWalkTests : IDisposable
     private T Saved<T>(Func<GameData, T> read)
     {
         using var scope = new ShellScope();
-        foreach (var dir in Directory.GetDirectories(game.DataDir, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(scope.Folder, Path.GetRelativePath(game.DataDir, dir)));
-        foreach (var file in Directory.GetFiles(game.DataDir, "*.data*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(scope.Folder, Path.GetRelativePath(game.DataDir, file)), true);
-        var watcher = scope.Watcher();
-        scope.LoadThrough(watcher);
+        var watcher = scope.LoadSavesOf(game.DataDir);
         try { return read(DataCenter.data!); }
         finally { watcher.Stop(); }
     }

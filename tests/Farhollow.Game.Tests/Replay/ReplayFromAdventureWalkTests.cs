@@ -103,12 +103,7 @@ public sealed class ReplayFromAdventureWalkTests
     private static AdventureHistory SavedRun(string dataDir, out GameData data, out ShellScope scope)
     {
         scope = new ShellScope();
-        foreach (var dir in Directory.GetDirectories(dataDir, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(scope.Folder, Path.GetRelativePath(dataDir, dir)));
-        foreach (var file in Directory.GetFiles(dataDir, "*.data*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(scope.Folder, Path.GetRelativePath(dataDir, file)), true);
-        var watcher = scope.Watcher();
-        scope.LoadThrough(watcher);
+        var watcher = scope.LoadSavesOf(dataDir);
         watcher.Stop();
         data = DataCenter.data!;
         return data.CurerntParty()!.adventureHistory!;

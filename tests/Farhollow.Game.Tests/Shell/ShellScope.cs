@@ -71,6 +71,21 @@ public sealed class ShellScope : IDisposable
         Run(DataCenter.LoadTask!);
     }
 
+    /// <summary>
+    /// The saves a game wrote into its data folder, copied into this scope's folder and loaded as
+    /// the game loads them; the watcher that loaded them, still running.
+    /// </summary>
+    public SceneWatcher LoadSavesOf(string dataDir)
+    {
+        foreach (var dir in Directory.GetDirectories(dataDir, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(Folder, Path.GetRelativePath(dataDir, dir)));
+        foreach (var file in Directory.GetFiles(dataDir, "*.data*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(Folder, Path.GetRelativePath(dataDir, file)), true);
+        var watcher = Watcher();
+        LoadThrough(watcher);
+        return watcher;
+    }
+
     public string[] FilesIn(string folder)
     {
         var path = Path.Combine(Folder, folder);

@@ -387,9 +387,12 @@ def tune():
     for folder in ("1", "2"):
         for f in os.listdir(os.path.join(M, "Cave", folder)):
             d = load("Cave/%s/%s" % (folder, f))
-            # The first cave has a few more of its single mild fights, so a new hero nearly always
-            # brings home a first monster before the grove, where the lodge's talk asks for one.
-            d["enemyEncounterLevel"] = {"Cave1.asset": 6, "Cave17.asset": 2}.get(f, BATTLE_WEIGHT)
+            # The first two caves are where a new hero goes alone, and nothing heals between their
+            # fights, whose groups grow to two monsters. With more fights (the first cave had half
+            # again the default weight) about one new game in twelve lost its first run, and one in
+            # a hundred the meadow's. They meet few battles now: a first monster comes home from
+            # one of them in about three games of four, and a game without one searches for it.
+            d["enemyEncounterLevel"] = {"Cave1.asset": 2, "Cave17.asset": 1}.get(f, BATTLE_WEIGHT)
             # A search's groups grow a level for every three battles fought, and nothing heals
             # between battles but draughts, first aid and healing skills, so a whole day's search
             # (the three stars) in the harder caves wore every party down: they meet fewer groups,
@@ -408,6 +411,11 @@ def tune():
         d = load("Building/%s.asset" % b)
         d["needLevelUps"][0]["needCards"] = []
         save("Building/%s.asset" % b, d)
+    # The slimes and rats of the first caves fall in four or five of a new hero's blows, not nine.
+    for name in ("Slime", "Rat"):
+        d = load("Monster/1/%s.asset" % name)
+        d["ability"]["HP"] = 12
+        save("Monster/1/%s.asset" % name, d)
     # The first cave's recipe is made from what the first caves give.
     d = load("CardRecipe/1/Knife.asset")
     d["needRecipeCards"] = [{"materialCard": mat("Stone"), "needCount": 1}, {"materialCard": mat("Wood"), "needCount": 1}]

@@ -114,7 +114,7 @@ HELP = {
   ("G", "この洞窟は手強いです。レベルと装備を見直してから挑みましょう。", "This cave is tough. Check your levels and gear before you go.", "Cette grotte est coriace. Vérifiez niveaux et équipement avant d'y aller.", "这个洞窟很难，出发前检查一下等级和装备。"),
 ]),
 "4/AddParty1": (("新しい勇者", "A new hero", "Un nouveau héros", "新的勇者"), [
-  ("G", "新しい勇者が仲間になりました。勇者ごとに自分のパーティーを持ちます。", "A new hero has joined. Every hero leads a party of its own.", "Un nouveau héros vous rejoint. Chaque héros mène son propre groupe.", "新勇者加入了。每位勇者都有自己的队伍。"),
+  ("G", "ここで新しい勇者を仲間にできます。勇者ごとに自分のパーティーを持ちます。", "Here a new hero can join you. Every hero leads a party of its own.", "Ici, un nouveau héros peut vous rejoindre. Chaque héros mène son propre groupe.", "在这里可以招募新勇者。每位勇者都有自己的队伍。"),
 ]),
 "4/AddParty2": (("パーティーの切り替え", "Switching parties", "Changer de groupe", "切换队伍"), [
   ("G", "複数のパーティーが同時に冒険できます。ここで切り替えましょう。", "Several parties can adventure at once. Switch between them here.", "Plusieurs groupes peuvent partir en même temps. Changez de groupe ici.", "多支队伍可以同时冒险，在这里切换。"),

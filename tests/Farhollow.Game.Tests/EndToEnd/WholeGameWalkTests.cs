@@ -184,11 +184,13 @@ public sealed class WholeGameWalkTests : IDisposable
         Assert.Equal(300, lost.Prayer);
         Assert.True(lost.Gold >= equipped.Gold, "the lost run took gold");
 
-        // 6. The boss fight replayed from the grove's history (its row is the third from the end:
-        // the boss, the fall, the end). Then the lodge's talks and the lodge built for 100 gold.
+        // 6. The boss fight replayed from the grove's history: the cave's one run opens its run
+        // view straight away (a list comes with two or more), where the boss's row is the third
+        // from the end (the boss, the fall, the end). Then the lodge's talks and the lodge built
+        // for 100 gold.
         var sixth = Script("run6");
-        sixth.FromTitle().Wait("CaveParts").Pause(30).Tap(270, 480).Wait("CaveDetailDialog").Tap(220, 797, 30).Pause(45)
-            .Tap(270, 250, 20).Wait(AdventureDialog.ResourcesPath).Pause(40).Tap(270, 517).Wait("Adventure/BattleDialog").ShotAt("replay", 60)
+        sixth.FromTitle().Wait("CaveParts").Pause(30).Tap(270, 480).Wait("CaveDetailDialog").Tap(220, 797, 30)
+            .Wait(AdventureDialog.ResourcesPath).Pause(40).Tap(270, 517).Wait("Adventure/BattleDialog").ShotAt("replay", 60)
             .Tap(507, 53, 20).Pause(20).Tap(502, 62, 20).Pause(20).Tap(270, 862, 20).Pause(20).Tap(497, 120, 20).Pause(30)
             .Tap(162, 912).Wait("BuildingScene").Talk("2/CreateMonster").Wheel(-4).Wheel(-4).Pause(30)
             .Tap(470, 280).Wait("Building/BuildingLevelUpDialog").Tap(370, 745).Wait("AlertDialog").Talk("2/AfterMonsterBuild").Tap(270, 590, 20).Pause(30)

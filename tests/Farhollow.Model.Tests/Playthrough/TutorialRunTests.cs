@@ -1,19 +1,19 @@
 using Xunit.Abstractions;
 
 /// <summary>
-/// The grove's story run is where a new game meets its first defeat, whose talk moves the game
-/// clock to network time, so the whole-game walk can count on it: whatever the dice, the lone
-/// hero of the tutorial (the first cave and the meadow cleared, the knife worn) reaches the
-/// grove's boss, its story plays, and the boss wins.
+/// The tutorial's story runs end as its talks say, whatever the dice, so a new player (and the
+/// whole-game walk) can count on them: the lone hero of a new game clears the first cave, and
+/// the grove's story run is where the game meets its first defeat, whose talk moves the game
+/// clock to network time.
 /// </summary>
 [Collection(ProcessStateCollection.Name)]
-public sealed class GroveRunTests : IDisposable
+public sealed class TutorialRunTests : IDisposable
 {
     private readonly ITestOutputHelper output;
     private readonly SavedGameScope scope = new();
     private readonly IAssetStore oldStore = ResourceMaster.Store;
 
-    public GroveRunTests(ITestOutputHelper output)
+    public TutorialRunTests(ITestOutputHelper output)
     {
         this.output = output;
         ResourceMaster.Store = PlaythroughTests.NewStore();
@@ -28,16 +28,48 @@ public sealed class GroveRunTests : IDisposable
     /// <summary>Seeds of the scripted dice (the walk's own dice are not seeded).</summary>
     public static IEnumerable<object[]> Seeds => Enumerable.Range(1, 48).Append(PlaythroughTests.Seed).Select(s => new object[] { s });
 
-    private static bool InTheGrove(Party party) => party.IsAdventure && party.adventureCave?.masterName == "Cave2";
+    private static Func<Party, bool> In(string cave) => party => party.IsAdventure && party.adventureCave?.masterName == cave;
+
+    /// <summary>
+    /// The first two caves' story runs, each on 300 seeds and the playthrough's: a run is short, and
+    /// a loss in a few games of a hundred is what this guards against.
+    /// </summary>
+    public static IEnumerable<object[]> FirstRuns =>
+        new[] { "Cave1", "Cave17" }.SelectMany(cave => Enumerable.Range(1, 300).Append(PlaythroughTests.Seed).Select(s => new object[] { cave, s }));
+
+    [Theory]
+    [MemberData(nameof(FirstRuns))]
+    public void The_first_two_caves_story_runs_are_always_won_by_the_new_hero(string caveName, int seed)
+    {
+        var player = PlaythroughTests.Play(scope, seed, TimeSpan.FromHours(3), _ => false, doneAfterTurn: p => p.Data.Parties.Any(In(caveName)));
+        var party = player.Data.Parties.SingleOrDefault(In(caveName));
+        Assert.True(party != null, "never set out into " + caveName + ": " + string.Join("\n", player.Log));
+        var history = party.adventureHistory!;
+        var cave = player.Data.GetMap("1")!.GetCave(caveName);
+        Assert.True(cave.IsMainStory(history));
+        for (var tick = 0; tick < 3600 && history.status != AdventureHistory.Status.EndAdventure; tick++)
+        {
+            player.AdvanceClock(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+            if (history.status == AdventureHistory.Status.BeforeClearEvent) history.status = AdventureHistory.Status.EndBeforeClearEventWithAdventure;
+        }
+        var kinds = string.Join(", ", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching)
+            .Select(a => a.kind + (a.battleHistory is { } b ? "(" + b.result + " vs " + string.Join("+", b.monsters.Select(m => m.creature?.GetName() + m.level)) + ")" : "")));
+        Assert.True(history.status == AdventureHistory.Status.EndAdventure, "still running: " + kinds);
+        Assert.True(history.CanGetReward(party), "lost: " + kinds);
+        Assert.DoesNotContain(history.Actions, a => a.kind is AdventureAction.Kind.Death or AdventureAction.Kind.LostRoad);
+        // What clears the cave (the knife is made of these) was found.
+        var found = history.MaterialMasterNames().Select(n => n[(n.IndexOf('/') + 1)..]).ToList();
+        foreach (var need in caveName == "Cave1" ? new[] { "Mushroom", "Wood" } : new[] { "Stone" }) Assert.Contains(need, found);
+    }
 
     [Theory]
     [MemberData(nameof(Seeds))]
     public void The_grove_story_run_always_reaches_its_boss_story_and_the_boss_beats_the_lone_hero(int seed)
     {
         // Played as a player would up to the moment the party sets out into the grove.
-        var player = PlaythroughTests.Play(scope, seed, TimeSpan.FromHours(3), _ => false, doneAfterTurn: p => p.Data.Parties.Any(InTheGrove));
+        var player = PlaythroughTests.Play(scope, seed, TimeSpan.FromHours(3), _ => false, doneAfterTurn: p => p.Data.Parties.Any(In("Cave2")));
         var data = player.Data;
-        var party = data.Parties.SingleOrDefault(InTheGrove);
+        var party = data.Parties.SingleOrDefault(In("Cave2"));
         Assert.True(party != null, "never set out into the grove: " + string.Join("\n", player.Log));
         var history = party.adventureHistory!;
         var map = data.GetMap("1")!;

@@ -37,23 +37,39 @@ public sealed class TutorialRunTests : IDisposable
     public static IEnumerable<object[]> FirstRuns =>
         new[] { "Cave1", "Cave17" }.SelectMany(cave => Enumerable.Range(1, 300).Append(PlaythroughTests.Seed).Select(s => new object[] { cave, s }));
 
-    [Theory]
-    [MemberData(nameof(FirstRuns))]
-    public void The_first_two_caves_story_runs_are_always_won_by_the_new_hero(string caveName, int seed)
+    /// <summary>A new game played as a player would up to the moment its party sets out into the cave.</summary>
+    private (ScriptedPlayer Player, Party Party, AdventureHistory History) SetOut(int seed, string caveName)
     {
         var player = PlaythroughTests.Play(scope, seed, TimeSpan.FromHours(3), _ => false, doneAfterTurn: p => p.Data.Parties.Any(In(caveName)));
         var party = player.Data.Parties.SingleOrDefault(In(caveName));
         Assert.True(party != null, "never set out into " + caveName + ": " + string.Join("\n", player.Log));
-        var history = party.adventureHistory!;
-        var cave = player.Data.GetMap("1")!.GetCave(caveName);
-        Assert.True(cave.IsMainStory(history));
+        return (player, party, party.adventureHistory!);
+    }
+
+    /// <summary>The run on the party's clock, a second a step, as the adventure dialog follows it; the before-clear story is seen through at once.</summary>
+    private static void RunToEnd(ScriptedPlayer player, AdventureHistory history, Action? atBeforeClearStory = null)
+    {
         for (var tick = 0; tick < 3600 && history.status != AdventureHistory.Status.EndAdventure; tick++)
         {
             player.AdvanceClock(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-            if (history.status == AdventureHistory.Status.BeforeClearEvent) history.status = AdventureHistory.Status.EndBeforeClearEventWithAdventure;
+            if (history.status != AdventureHistory.Status.BeforeClearEvent) continue;
+            atBeforeClearStory?.Invoke();
+            history.status = AdventureHistory.Status.EndBeforeClearEventWithAdventure;
         }
-        var kinds = string.Join(", ", history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching)
-            .Select(a => a.kind + (a.battleHistory is { } b ? "(" + b.result + " vs " + string.Join("+", b.monsters.Select(m => m.creature?.GetName() + m.level)) + ")" : "")));
+    }
+
+    /// <summary>The run's events, each fight with its result, length and foes, for the failure message.</summary>
+    private static List<string> Events(AdventureHistory history) =>
+        history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory is { } b ? "(" + b.result + " turns " + b.totalTurn + " vs " + string.Join("+", b.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + ")" : "")).ToList();
+
+    [Theory]
+    [MemberData(nameof(FirstRuns))]
+    public void The_first_two_caves_story_runs_are_always_won_by_the_new_hero(string caveName, int seed)
+    {
+        var (player, party, history) = SetOut(seed, caveName);
+        Assert.True(player.Data.GetMap("1")!.GetCave(caveName).IsMainStory(history));
+        RunToEnd(player, history);
+        var kinds = string.Join(", ", Events(history));
         Assert.True(history.status == AdventureHistory.Status.EndAdventure, "still running: " + kinds);
         Assert.True(history.CanGetReward(party), "lost: " + kinds);
         Assert.DoesNotContain(history.Actions, a => a.kind is AdventureAction.Kind.Death or AdventureAction.Kind.LostRoad);
@@ -66,12 +82,8 @@ public sealed class TutorialRunTests : IDisposable
     [MemberData(nameof(Seeds))]
     public void The_grove_story_run_always_reaches_its_boss_story_and_the_boss_beats_the_lone_hero(int seed)
     {
-        // Played as a player would up to the moment the party sets out into the grove.
-        var player = PlaythroughTests.Play(scope, seed, TimeSpan.FromHours(3), _ => false, doneAfterTurn: p => p.Data.Parties.Any(In("Cave2")));
+        var (player, party, history) = SetOut(seed, "Cave2");
         var data = player.Data;
-        var party = data.Parties.SingleOrDefault(In("Cave2"));
-        Assert.True(party != null, "never set out into the grove: " + string.Join("\n", player.Log));
-        var history = party.adventureHistory!;
         var map = data.GetMap("1")!;
         Assert.True(map.GetCave("Cave1").IsClear && map.GetCave("Cave17").IsClear);
         Assert.False(map.GetCave("Cave2").IsClear);
@@ -83,19 +95,15 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal("Knife", Path.GetFileNameWithoutExtension(hero.Weapon?.AssetName));
         output.WriteLine("hero L" + hero.Level + " exp " + ((Character)hero).exp + " hp " + hero.HP + " attack " + hero.Attack + " defense " + hero.Defense + " carries " + string.Join(",", Enumerable.Range(0, hero.CanEquipSkillCount).Select(i => hero.SlotCard(Creature.Position.Skill1 + i)?.GetName()).OfType<string>()));
 
-        // The run on the party's clock, a second a step, as the adventure dialog follows it.
         var bossStory = false;
-        for (var tick = 0; tick < 3600 && history.status != AdventureHistory.Status.EndAdventure; tick++)
+        RunToEnd(player, history, () =>
         {
-            player.AdvanceClock(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-            if (history.status != AdventureHistory.Status.BeforeClearEvent) continue;
             // The boss story comes before any boss fight, once.
             Assert.False(bossStory);
             Assert.DoesNotContain(history.Actions, a => a.kind == AdventureAction.Kind.Boss);
             bossStory = true;
-            history.status = AdventureHistory.Status.EndBeforeClearEventWithAdventure;
-        }
-        var kinds = history.Actions.Where(a => a.kind != AdventureAction.Kind.Searching).Select(a => a.kind + (a.battleHistory is { } b ? "(" + b.result + " turns " + b.totalTurn + " vs " + string.Join("+", b.monsters.Select(m => m.creature?.GetName() + m.level + "/" + m.maxHp)) + ")" : "")).ToList();
+        });
+        var kinds = Events(history);
         output.WriteLine(string.Join(", ", kinds));
         Assert.Equal(AdventureHistory.Status.EndAdventure, history.status);
         Assert.True(bossStory, "no boss story: " + string.Join(", ", kinds));

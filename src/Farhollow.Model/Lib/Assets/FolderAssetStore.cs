@@ -124,9 +124,7 @@ public sealed class FolderAssetStore : IAssetStore
     {
         // During the staged load a read is waited for while the frame's slice lasts: the worker
         // needs nothing of the main thread, and the load goes on in this frame, not the next.
-        // Not Task.Wait: it may run a read not yet started on this thread, whole, past the slice.
-        var left = LoadSlice.WaitLeft;
-        if (!pending.IsCompleted && left > TimeSpan.Zero) ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(left);
+        LoadSlice.WaitWithin(pending);
         var result = await pending;
         lock (gate)
         {

@@ -41,7 +41,7 @@ namespace Storage
             return ahead;
         }
 
-        /// <summary>Workers for one folder: a few, leaving most of the pool to the rest of the load.</summary>
+        /// <summary>A few workers for one folder read alone (the benchmarks); the staged load gives each folder one (<c>GameData.FolderWorkers</c>) and reads a stage's folders side by side.</summary>
         public static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
         private void Work()

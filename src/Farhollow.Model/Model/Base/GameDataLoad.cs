@@ -195,13 +195,8 @@ public partial class GameData
         if (FileUtils.ResolveInDataFolder(prototype.fileName) == null)
             return ([], ReadFolder(Array.Empty<string>(), prototype));
         var listing = Task.Run(List);
-        while (!listing.IsCompleted)
-        {
-            var left = LoadSlice.WaitLeft;
-            // A failed listing is thrown as itself by the await below.
-            if (left > TimeSpan.Zero && ((IAsyncResult)listing).AsyncWaitHandle.WaitOne(left)) break;
-            await LoadSlice.Next();
-        }
+        while (!LoadSlice.WaitWithin(listing)) await LoadSlice.Next();
+        // A failed listing is thrown as itself here.
         return await listing;
     }
 
@@ -403,6 +398,18 @@ internal static class LoadSlice
     /// outside the staged load.
     /// </summary>
     public static TimeSpan WaitLeft => Left(Budget);
+
+    /// <summary>
+    /// Waits for the task while the slice lasts (see <see cref="WaitLeft"/>); returns whether it has
+    /// ended. Not <c>Task.Wait</c>: that may run a task not yet started on this thread, whole, past
+    /// the slice.
+    /// </summary>
+    public static bool WaitWithin(Task task)
+    {
+        if (task.IsCompleted) return true;
+        var left = WaitLeft;
+        return left > TimeSpan.Zero && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(left);
+    }
 
     /// <summary>
     /// What is left for waiting on the folder's files read ahead: they are waited for only in the

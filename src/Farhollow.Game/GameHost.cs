@@ -57,6 +57,14 @@ public sealed class GameHost : IDisposable
     {
         Directory.CreateDirectory(options.DataDir);
         FileUtils.PlatformDataPath = options.DataDir;
+        // Done on a worker while the window opens, so that no frame pays for it: the saved classes'
+        // reflection (else the first save file read, in the first frame) and the preference file
+        // (else its first reader, the language at the first text).
+        _ = Task.Run(() =>
+        {
+            Storage.SaveTypes.Prepare();
+            PrefsEx.HasKey(PrefsKeys.CurrentLang);
+        });
         Dispatcher = MainThreadDispatcher.Install();
 
         NativeLog.Install();

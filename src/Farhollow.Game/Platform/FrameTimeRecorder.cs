@@ -7,13 +7,18 @@ namespace Farhollow.Game.Platform;
 /// Records how long each frame's work took (the phases and the draw flushed to GL, the wait for
 /// the frame rate left out) and the interval from one frame's start to the next (which includes
 /// the buffer swap, where a software renderer rasterises, and the wait), and writes one line per
-/// frame, "frame work-ms interval-ms", when disposed.
+/// frame, "frame work-ms interval-ms gen0 gen1 gen2 pause-ms", when disposed: the last four are the
+/// collections of each generation that happened in the frame (a gen1 collection counts in gen0 too)
+/// and the time the collector held every thread.
 /// </summary>
 public sealed class FrameTimeRecorder : IDisposable
 {
     private readonly GameHost host;
     private readonly string path;
     private readonly List<(long frame, double ms)> times = new();
+    private readonly List<(int gen0, int gen1, int gen2, double pauseMs)> collections = new();
+    private int gen0, gen1, gen2;
+    private TimeSpan paused;
     private readonly List<double> intervals = new();
     private readonly Stopwatch watch = new();
     private readonly Stopwatch interval = new();
@@ -32,10 +37,20 @@ public sealed class FrameTimeRecorder : IDisposable
     {
         if (interval.IsRunning) intervals.Add(interval.Elapsed.TotalMilliseconds);
         interval.Restart();
+        gen0 = GC.CollectionCount(0);
+        gen1 = GC.CollectionCount(1);
+        gen2 = GC.CollectionCount(2);
+        paused = GC.GetTotalPauseDuration();
         watch.Restart();
     }
 
-    private void End(long frame) => times.Add((frame, watch.Elapsed.TotalMilliseconds));
+    private void End(long frame)
+    {
+        var ms = watch.Elapsed.TotalMilliseconds;
+        times.Add((frame, ms));
+        collections.Add((GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
+    }
 
     /// <summary>The time below which the given share of frames lie (0.5: the median).</summary>
     public static double Percentile(IReadOnlyList<double> values, double share)
@@ -67,7 +82,9 @@ public sealed class FrameTimeRecorder : IDisposable
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             File.WriteAllLines(path, times.Select((t, i) => t.frame.ToString(CultureInfo.InvariantCulture) + " " + t.ms.ToString("0.000", CultureInfo.InvariantCulture)
-                + " " + (i < intervals.Count ? intervals[i] : 0).ToString("0.000", CultureInfo.InvariantCulture)));
+                + " " + (i < intervals.Count ? intervals[i] : 0).ToString("0.000", CultureInfo.InvariantCulture)
+                + " " + collections[i].gen0 + " " + collections[i].gen1 + " " + collections[i].gen2
+                + " " + collections[i].pauseMs.ToString("0.000", CultureInfo.InvariantCulture)));
             Console.Out.WriteLine(Summary());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,7 +37,7 @@ public sealed class GameUI : IFrameOverlay
         Fonts = FontManager.CreateDefault(ContentPaths.Root);
         textures = new TextureCache(ContentPaths.Root);
         renderer = new RaylibUIRenderer(Fonts, textures);
-        Root = new UIRoot(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fonts) { Fonts = Fonts, UnloadUnusedAssets = textures.UnloadUnused };
+        Root = new UIRoot(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fonts) { Fonts = Fonts, UnloadUnusedAssets = textures.UnloadUnused, PrefetchPicture = textures.Prefetch };
         Root.Install();
         KitLayouts.Register();
         Root.Context.WireShell();

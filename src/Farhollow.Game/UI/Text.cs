@@ -9,7 +9,26 @@ public sealed class Text : Graphic
 {
     private string value = "";
     private TextLayoutResult? cached;
-    private (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) cacheKey;
+    private ArrangeKey cacheKey;
+
+    // What the cached layout was made from, compared field by field every draw (no boxing, no
+    // comparer built by reflection at the first text).
+    private readonly struct ArrangeKey(string value, bool rich, float size, float width, float height, TextAnchor alignment, bool wrap,
+        float lineSpacing, Raylib_cs.Color color, ITextMeasurer? measurer)
+    {
+        private readonly string value = value;
+        private readonly bool rich = rich, wrap = wrap;
+        private readonly float size = size, width = width, height = height, lineSpacing = lineSpacing;
+        private readonly TextAnchor alignment = alignment;
+        private readonly Raylib_cs.Color color = color;
+        private readonly ITextMeasurer? measurer = measurer;
+
+        public bool Same(in ArrangeKey other) =>
+            string.Equals(value, other.value, StringComparison.Ordinal) && rich == other.rich && wrap == other.wrap
+            && size.Equals(other.size) && width.Equals(other.width) && height.Equals(other.height) && lineSpacing.Equals(other.lineSpacing)
+            && alignment == other.alignment && color.R == other.color.R && color.G == other.color.G && color.B == other.color.B
+            && color.A == other.color.A && ReferenceEquals(measurer, other.measurer);
+    }
 
     public Text()
     {
@@ -51,8 +70,8 @@ public sealed class Text : Graphic
     /// <summary>The arrangement of the text in a rectangle of the given size.</summary>
     public TextLayoutResult Arrange(float width, float height, ITextMeasurer measurer)
     {
-        (string, bool, float, float, float, TextAnchor, bool, float, Raylib_cs.Color, ITextMeasurer?) key = (value, supportRichText, bestFit ? -fontSize : fontSize, width, height, alignment, wrap, lineSpacing, color, measurer);
-        if (cached != null && key.Equals(cacheKey)) return cached;
+        var key = new ArrangeKey(value, supportRichText, bestFit ? -fontSize : fontSize, width, height, alignment, wrap, lineSpacing, color, measurer);
+        if (cached != null && key.Same(cacheKey)) return cached;
         cacheKey = key;
         var size = fontSize;
         var layout = TextLayout.Arrange(value, supportRichText, color, size, width, height, alignment, wrap, lineSpacing, measurer);

@@ -16,6 +16,8 @@ public sealed class TextureCache : ITextureLoader, IDisposable
     private readonly string root;
     private readonly Dictionary<string, Texture2D?> loaded = new();
     private readonly HashSet<string> usedSinceSweep = new();
+    // Pictures being decoded ahead (Prefetch), until their first draw takes them.
+    private readonly Dictionary<string, Task<Raylib_cs.Image>> decoding = new();
 
     public TextureCache(string contentRoot)
     {
@@ -26,15 +28,22 @@ public sealed class TextureCache : ITextureLoader, IDisposable
     {
         usedSinceSweep.Add(contentPath);
         if (loaded.TryGetValue(contentPath, out var texture)) return texture;
-        var full = Path.GetFullPath(Path.Combine(root, contentPath));
-        // Content paths come from layouts; one that leaves the content folder is refused.
-        if (!full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        var full = Resolve(contentPath);
+        if (full == null)
         {
             Util.WarningLog("Picture not found in content: " + contentPath);
             loaded[contentPath] = null;
             return null;
         }
-        var t = Raylib.LoadTexture(full);
+        Texture2D t;
+        if (decoding.Remove(contentPath, out var decode))
+        {
+            // Decoded ahead on a worker: only the upload is left for this frame.
+            var image = Decoded(decode);
+            t = image is { } ready ? Raylib.LoadTextureFromImage(ready) : default;
+            if (image is { } done) Raylib.UnloadImage(done);
+        }
+        else t = Raylib.LoadTexture(full);
         if (t.Id == 0)
         {
             Util.WarningLog("Picture could not be read: " + contentPath);
@@ -44,6 +53,42 @@ public sealed class TextureCache : ITextureLoader, IDisposable
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         loaded[contentPath] = t;
         return t;
+    }
+
+    /// <summary>
+    /// Starts decoding a picture on a worker, so that its first draw only uploads it (a full-window
+    /// picture takes 10-20 ms to decode). A picture already loaded, being decoded, or not in the
+    /// content folder is left alone; a missing one is told about when it is drawn.
+    /// </summary>
+    public void Prefetch(string contentPath)
+    {
+        if (loaded.ContainsKey(contentPath) || decoding.ContainsKey(contentPath)) return;
+        var full = Resolve(contentPath);
+        if (full == null) return;
+        decoding[contentPath] = Task.Run(() => Raylib.LoadImage(full));
+    }
+
+    /// <summary>A picture decoded ahead, waited for; none when it could not be read.</summary>
+    private static Raylib_cs.Image? Decoded(Task<Raylib_cs.Image> decode)
+    {
+        try
+        {
+            var image = decode.GetAwaiter().GetResult();
+            return Raylib.IsImageValid(image) ? image : null;
+        }
+        catch (Exception e)
+        {
+            Util.WarningLog("Picture could not be decoded ahead: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The file of a content path; none when it leaves the content folder or does not exist.</summary>
+    private string? Resolve(string contentPath)
+    {
+        var full = Path.GetFullPath(Path.Combine(root, contentPath));
+        // Content paths come from layouts; one that leaves the content folder is refused.
+        return full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 
     /// <summary>Frees the pictures not drawn since the last sweep.</summary>
@@ -60,6 +105,11 @@ public sealed class TextureCache : ITextureLoader, IDisposable
 
     public void Dispose()
     {
+        foreach (var decode in decoding.Values)
+        {
+            if (Decoded(decode) is { } image) Raylib.UnloadImage(image);
+        }
+        decoding.Clear();
         foreach (var t in loaded.Values) if (t is { } texture) Raylib.UnloadTexture(texture);
         loaded.Clear();
     }

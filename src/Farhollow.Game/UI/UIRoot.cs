@@ -131,6 +131,9 @@ public sealed class UIRoot
     /// <summary>Frees assets nothing uses any more (pictures); the window plugs it in.</summary>
     public Action? UnloadUnusedAssets { get; set; }
 
+    /// <summary>Starts reading a picture (a content path) that is about to be drawn; the window plugs it in.</summary>
+    public Action<string>? PrefetchPicture { get; set; }
+
     /// <summary>The pointer in world units through the main camera; the map camera replaces it.</summary>
     public Func<Vector2, Vector3> WorldFromScreen { get; set; } = p => new Vector3(p.X / 100f, p.Y / 100f, 0);
 

@@ -40,6 +40,50 @@ public sealed class SceneLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_scenes_texts_are_read_ahead_while_the_screen_darkens_and_their_faults_told_on_the_main_thread_as_it_is_built()
+    {
+        var folder = Directory.CreateTempSubdirectory("farhollow-layouts-");
+        var savedRoot = TextResources.RootFolder;
+        var savedErrorLine = Localization.ErrorLine;
+        var errors = new List<(string line, int thread)>();
+        var texts = new List<string>();
+        SceneManager.Register("ProbeTexts", () =>
+        {
+            texts.Add(LayoutTexts.Title("ProbeTexts", "Hello").Single(t => t.language == SystemLanguage.English).title);
+            return ProbeScene.Build();
+        });
+        try
+        {
+            var file = Path.Combine(folder.FullName, "Localize", "Layouts", "ProbeTexts.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, """{ "oneLine": [ { "key": "Hello", "English": "Hello", "Klingon": "nuqneH" } ] }""");
+            TextResources.RootFolder = () => folder.FullName;
+            Localization.ErrorLine = line => { lock (errors) errors.Add((line, Environment.CurrentManagedThreadId)); };
+
+            scenes.ChangeScene("ProbeTexts", 0.4f);
+            var ahead = LayoutTexts.ReadingAhead("ProbeTexts");
+            Assert.NotNull(ahead);
+            Assert.True(SpinWait.SpinUntil(() => ahead.IsCompleted, TimeSpan.FromSeconds(10)));
+            // Read before the scene is built: a file gone by then changes nothing.
+            File.Delete(file);
+            lock (errors) Assert.Empty(errors);
+            ui.Frames(6);
+            Assert.Equal(new[] { "Hello" }, texts);
+            var (line, thread) = Assert.Single(errors);
+            Assert.Contains("Klingon", line);
+            Assert.Equal(Environment.CurrentManagedThreadId, thread);
+            Assert.Null(LayoutTexts.ReadingAhead("ProbeTexts"));
+        }
+        finally
+        {
+            SceneManager.Unregister("ProbeTexts");
+            TextResources.RootFolder = savedRoot;
+            Localization.ErrorLine = savedErrorLine;
+            folder.Delete(true);
+        }
+    }
+
+    [Fact]
     public void The_old_scene_exits_and_goes_only_once_the_fade_has_darkened_then_the_new_one_enters_and_starts()
     {
         scenes.ChangeScene("ProbeA", 0);

@@ -34,4 +34,38 @@ public class LoadSliceTests
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    [Fact]
+    public void A_turn_taken_once_the_slice_is_spent_goes_on_in_the_next_pump_and_outside_the_load_at_once()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(dispatcher);
+        try
+        {
+            Assert.True(LoadSlice.Turn().IsCompleted);
+            LoadSlice.Begin();
+            var steps = new List<string>();
+            // A master's arrival after the loader spent the frame's slice.
+            dispatcher.Post(_ => Thread.Sleep(LoadSlice.Budget + TimeSpan.FromMilliseconds(2)), null);
+            async Task Arrival()
+            {
+                await LoadSlice.Next();
+                steps.Add("arrived");
+                await LoadSlice.Turn();
+                steps.Add("set up");
+            }
+            var arrival = Arrival();
+            dispatcher.Pump();
+            Assert.Equal(new[] { "arrived" }, steps);
+            dispatcher.Pump();
+            Assert.True(arrival.IsCompleted);
+            Assert.Equal(new[] { "arrived", "set up" }, steps);
+        }
+        finally
+        {
+            LoadSlice.End();
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 }

@@ -12,6 +12,8 @@ public static class LayoutTexts
 
     private static readonly Dictionary<string, LocalizeMaster> tables = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (string[] oneLine, string[] multiLine)> declared = new(StringComparer.Ordinal);
+    // Tables read ahead on a worker (Prefetch), with the error lines the reading gave, until first asked for.
+    private static readonly Dictionary<string, Task<(LocalizeMaster table, List<string> errors)>> reading = new(StringComparer.Ordinal);
 
     /// <summary>Every layout with the one-line and multi-line keys it reads.</summary>
     public static IReadOnlyDictionary<string, (string[] oneLine, string[] multiLine)> Declared => declared;
@@ -25,7 +27,13 @@ public static class LayoutTexts
         if (tables.TryGetValue(reference, out var table)) return table;
         try
         {
-            table = TextResources.LoadTable(Folder + reference);
+            if (reading.Remove(reference, out var ahead))
+            {
+                var (read, errors) = ahead.GetAwaiter().GetResult();
+                foreach (var line in errors) TextResources.Report(line);
+                table = read;
+            }
+            else table = TextResources.LoadTable(Folder + reference);
         }
         catch (Exception e)
         {
@@ -35,6 +43,25 @@ public static class LayoutTexts
         tables[reference] = table;
         return table;
     }
+
+    /// <summary>
+    /// Starts reading the layout's table on a worker, so that the first text asked of it (a scene
+    /// being built) does not read and parse the file in that frame; its error lines are told then,
+    /// on the main thread. A table already read, being read, or without a file is left alone.
+    /// </summary>
+    public static void Prefetch(string reference)
+    {
+        if (tables.ContainsKey(reference) || reading.ContainsKey(reference)) return;
+        if (!File.Exists(TextResources.FileOf(Folder + reference))) return;
+        reading[reference] = Task.Run(() =>
+        {
+            var errors = new List<string>();
+            return (TextResources.LoadTable(Folder + reference, errors.Add), errors);
+        });
+    }
+
+    /// <summary>The layout's table is being read ahead, or has been and waits to be asked for (tests).</summary>
+    internal static Task? ReadingAhead(string reference) => reading.TryGetValue(reference, out var ahead) ? ahead : null;
 
     /// <summary>The one-line texts of the key in every language (four empty ones when the key is missing).</summary>
     public static List<Localization.LangTitle> Title(string reference, string key)

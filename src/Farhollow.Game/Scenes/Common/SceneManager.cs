@@ -30,6 +30,12 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         [Shop.ShopScene.SceneName] = Shop.ShopScene.Build,
     };
 
+    // What a scene reads ahead while the screen darkens towards it, besides its layout's texts.
+    private static readonly Dictionary<string, Action> Preparers = new()
+    {
+        [TitleScene.SceneName] = TitleScene.Prepare,
+    };
+
     private UIRoot root = null!;
     private ISceneService? previous;
     private UINode fadeNode = null!;
@@ -38,6 +44,8 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
     private float fadeLength;
     private float fadeTime;
     private bool darkening;
+    private UINode? heldBack;
+    private float heldBackAlpha;
 
     /// <summary>The first scene; none leaves the window empty until a change.</summary>
     public string? FirstScene { get; set; } = SplashScreen.SceneName;
@@ -113,10 +121,28 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         darkening = true;
         fadeLength = fadeSeconds / 2f;
         fadeTime = 0;
+        Prepare(sceneName);
+    }
+
+    /// <summary>
+    /// Starts reading what the scene's first frame needs (its layout's texts, and what its preparer
+    /// names) on workers, so that the frame that builds it at black does not read it.
+    /// </summary>
+    private static void Prepare(string sceneName)
+    {
+        LayoutTexts.Prefetch(sceneName);
+        if (!Preparers.TryGetValue(sceneName, out var prepare)) return;
+        try { prepare(); }
+        catch (Exception e) { Util.ErrorLog("The scene " + sceneName + " could not be prepared\n" + e); }
     }
 
     public void Update(float deltaSeconds)
     {
+        if (heldBack != null)
+        {
+            heldBack.alpha = heldBackAlpha;
+            heldBack = null;
+        }
         if (fadeLength <= 0 || fadeTime >= fadeLength && pending == null) return;
         fadeTime += deltaSeconds;
         var progress = Math.Clamp(fadeTime / fadeLength, 0f, 1f);
@@ -127,6 +153,14 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
             var name = pending!;
             pending = null;
             Show(name);
+            // Built at black, the scene is drawn from the next frame on: its build and its first
+            // draw (pictures uploaded, texts laid out the first time) then take a frame each.
+            if (CurrentNode != null)
+            {
+                heldBack = CurrentNode;
+                heldBackAlpha = heldBack.alpha;
+                heldBack.alpha = 0;
+            }
             darkening = false;
             fadeTime = 0;
             return;

@@ -134,13 +134,19 @@ public sealed class TitleScene : Scene
     }
 
     /// <summary>The title picture of a language: French, Japanese, Chinese (either script), else English.</summary>
-    public string TitleSpriteOf(SystemLanguage language) => language switch
+    public string TitleSpriteOf(SystemLanguage language) => SpriteOf(language, titleSpriteEN, titleSpriteFR, titleSpriteJP, titleSpriteCH);
+
+    private static string SpriteOf(SystemLanguage language, string en, string fr, string jp, string ch) => language switch
     {
-        SystemLanguage.French => titleSpriteFR,
-        SystemLanguage.Japanese => titleSpriteJP,
-        SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Chinese => titleSpriteCH,
-        _ => titleSpriteEN,
+        SystemLanguage.French => fr,
+        SystemLanguage.Japanese => jp,
+        SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Chinese => ch,
+        _ => en,
     };
+
+    /// <summary>While the screen darkens towards the title: its picture in the player's language is read ahead.</summary>
+    public static void Prepare() =>
+        UIRoot.Current?.PrefetchPicture?.Invoke(SpriteOf(Localization.CurrentLanguage(), TitleSpriteEN, TitleSpriteFR, TitleSpriteJP, TitleSpriteCH));
 
     public void ChooseTitlePicture() => titlePicture.sprite = TitleSpriteOf(Localization.CurrentLanguage());
 

@@ -126,6 +126,9 @@ public sealed class FolderAssetStore : IAssetStore
         // needs nothing of the main thread, and the load goes on in this frame, not the next.
         LoadSlice.WaitWithin(pending);
         var result = await pending;
+        // What follows a master's arrival (the object's own setup, the masters it brings in turn) runs on
+        // in this continuation: once the frame's slice is spent it waits for the next frame's.
+        await LoadSlice.Turn();
         lock (gate)
         {
             if (reading.TryGetValue(key, out var current) && ReferenceEquals(current, pending)) reading.Remove(key);

@@ -21,12 +21,18 @@ public static class TextResources
     /// Reads the table at the resource path. A missing or malformed file gives an empty table with
     /// an error line, so the game shows empty texts instead of failing to start.
     /// </summary>
-    public static LocalizeMaster LoadTable(string resourcePath)
+    public static LocalizeMaster LoadTable(string resourcePath) => LoadTable(resourcePath, Localization.ErrorLine);
+
+    /// <summary>Tells an error line of a table read elsewhere, where the tables' lines go.</summary>
+    public static void Report(string errorLine) => Localization.ErrorLine(errorLine);
+
+    /// <summary>Reads the table as above, telling its error lines to <paramref name="errorLine"/> (a worker keeps them for the main thread).</summary>
+    public static LocalizeMaster LoadTable(string resourcePath, Action<string> errorLine)
     {
-        var table = ReadFile(resourcePath, FileOf(resourcePath));
-        foreach (var part in PartFiles(resourcePath))
+        var table = ReadFile(resourcePath, FileOf(resourcePath), errorLine);
+        foreach (var part in PartFiles(resourcePath, errorLine))
         {
-            var more = ReadFile(resourcePath, part);
+            var more = ReadFile(resourcePath, part, errorLine);
             table.oneLine.AddRange(more.oneLine);
             table.multiLine.AddRange(more.multiLine);
         }
@@ -34,7 +40,9 @@ public static class TextResources
     }
 
     /// <summary>The extra files of a table, from the folder named like it, in ordinal order; linked files are skipped.</summary>
-    public static IReadOnlyList<string> PartFiles(string resourcePath)
+    public static IReadOnlyList<string> PartFiles(string resourcePath) => PartFiles(resourcePath, Localization.ErrorLine);
+
+    private static IReadOnlyList<string> PartFiles(string resourcePath, Action<string> errorLine)
     {
         var folder = Path.Combine(RootFolder(), resourcePath.Replace('/', Path.DirectorySeparatorChar));
         if (!Directory.Exists(folder)) return Array.Empty<string>();
@@ -47,32 +55,34 @@ public static class TextResources
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Localization.ErrorLine("Text table folder " + resourcePath + " unreadable: " + e.Message);
+            errorLine("Text table folder " + resourcePath + " unreadable: " + e.Message);
             return Array.Empty<string>();
         }
     }
 
-    private static LocalizeMaster ReadFile(string resourcePath, string file)
+    private static LocalizeMaster ReadFile(string resourcePath, string file, Action<string> errorLine)
     {
         try
         {
-            return ParseTable(File.ReadAllText(file), file);
+            return ParseTable(File.ReadAllText(file), file, errorLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            Localization.ErrorLine("Text table " + resourcePath + " unreadable (" + file + "): " + e.Message);
+            errorLine("Text table " + resourcePath + " unreadable (" + file + "): " + e.Message);
             return new LocalizeMaster { oneLine = new(), multiLine = new() };
         }
     }
 
     /// <summary>Builds a table from its JSON text; <paramref name="source"/> names it in messages.</summary>
-    public static LocalizeMaster ParseTable(string json, string source)
+    public static LocalizeMaster ParseTable(string json, string source) => ParseTable(json, source, Localization.ErrorLine);
+
+    private static LocalizeMaster ParseTable(string json, string source, Action<string> errorLine)
     {
         using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException(source + ": a table is a JSON object");
         var table = new LocalizeMaster { oneLine = new(), multiLine = new() };
-        foreach (var (key, texts) in Entries(root, "oneLine", source))
+        foreach (var (key, texts) in Entries(root, "oneLine", source, errorLine))
         {
             table.oneLine.Add(new LocalizeMaster.OneLine
             {
@@ -80,7 +90,7 @@ public static class TextResources
                 LCValue = texts.Select(t => new Localization.LangTitle(t.language, t.text)).ToList(),
             });
         }
-        foreach (var (key, texts) in Entries(root, "multiLine", source))
+        foreach (var (key, texts) in Entries(root, "multiLine", source, errorLine))
         {
             table.multiLine.Add(new LocalizeMaster.MultiLine
             {
@@ -91,7 +101,7 @@ public static class TextResources
         return table;
     }
 
-    private static IEnumerable<(string key, List<(SystemLanguage language, string text)> texts)> Entries(JsonElement root, string listName, string source)
+    private static IEnumerable<(string key, List<(SystemLanguage language, string text)> texts)> Entries(JsonElement root, string listName, string source, Action<string> errorLine)
     {
         if (!root.TryGetProperty(listName, out var list)) yield break;
         if (list.ValueKind != JsonValueKind.Array) throw new InvalidDataException(source + ": \"" + listName + "\" is a list");
@@ -113,7 +123,7 @@ public static class TextResources
                 }
                 else
                 {
-                    Localization.ErrorLine(source + ": entry \"" + key + "\" has an unknown field \"" + property.Name + "\"");
+                    errorLine(source + ": entry \"" + key + "\" has an unknown field \"" + property.Name + "\"");
                 }
             }
             yield return (key, texts);

@@ -82,6 +82,13 @@ namespace Storage
             }
         }
 
+        /// <summary>
+        /// Lists the saved classes and the standard types now, with the layouts of their fields: the
+        /// reflection behind it takes tens of milliseconds, which a worker pays at start-up rather
+        /// than the frame that reads the first save file.
+        /// </summary>
+        public static void Prepare() => StandardTypes.TryGetScalar(typeof(int).FullName!, out _);
+
         /// <summary>Whether the class itself is listed.</summary>
         public static bool IsRegistered(Type type) =>
             type.FullName != null && byName.TryGetValue(type.FullName, out var found) && found == type;

@@ -217,6 +217,7 @@ public partial class GameData
         (Creature?)Shelves.Characters.ById(characters, id) ?? Shelves.Monsters.ById(monsters, id);
 
     public Character? OwnedCharacter(string id) => Shelves.Characters.ById(characters, id);
+    public Monster? OwnedMonster(string id) => Shelves.Monsters.ById(monsters, id);
 
     /// <summary>Changes whenever a hero or monster joins or leaves the collection.</summary>
     public long CreaturesVersion

@@ -378,7 +378,7 @@ public partial class GameData
 /// </summary>
 internal static class LoadSlice
 {
-    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(12);
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(8);
 
     private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -442,4 +442,13 @@ internal static class LoadSlice
 
     /// <summary>Goes on in the next frame's pump.</summary>
     public static async Task Next() => await Task.Yield();
+
+    /// <summary>
+    /// During the staged load, on the frame loop's main thread: waits for the next frame while this
+    /// frame's slice is spent. Anywhere else it goes straight on.
+    /// </summary>
+    public static async ValueTask Turn()
+    {
+        while (Active && CanYield && Spent) await Next();
+    }
 }

@@ -60,19 +60,29 @@ public partial class Party : Model
         _character = _characterId == null ? null : data.OwnedCharacter(_characterId);
         if (adventureCaveId != null)
             adventureCave = CurrentMap?.Caves().FirstOrDefault(c => c.masterName == adventureCaveId);
-        var candidates = NotPartyCreatures();
-        LoadCreature(ref _vanguard1Id, candidates, ref _vanguard1);
-        LoadCreature(ref _vanguard2Id, candidates, ref _vanguard2);
-        LoadCreature(ref _rearguard1Id, candidates, ref _rearguard1);
-        LoadCreature(ref _rearguard2Id, candidates, ref _rearguard2);
-        LoadCreature(ref _subMemberId, candidates, ref _subMember);
+        LoadCreature(ref _vanguard1Id, data, ref _vanguard1);
+        LoadCreature(ref _vanguard2Id, data, ref _vanguard2);
+        LoadCreature(ref _rearguard1Id, data, ref _rearguard1);
+        LoadCreature(ref _rearguard2Id, data, ref _rearguard2);
+        LoadCreature(ref _subMemberId, data, ref _subMember);
     }
 
-    private void LoadCreature(ref string? id, List<Creature> candidates, ref Creature? slot)
+    /// <summary>
+    /// The saved member found by id among those the party may choose (<see cref="CanChoiceCreatures"/>:
+    /// its hero, and the owned monsters in the party pool that belong to no other party), without
+    /// sorting the whole pool for every party that loads.
+    /// </summary>
+    private Creature? Candidate(string id, GameData data)
+    {
+        if (_character != null && _character.IsEqualWithId(id)) return _character;
+        var monster = data.OwnedMonster(id);
+        return monster is { inParty: true } && (monster.belongsToParty == null || monster.belongsToParty == this) ? monster : null;
+    }
+
+    private void LoadCreature(ref string? id, GameData data, ref Creature? slot)
     {
         if (id == null) return;
-        var wanted = id;
-        slot = candidates.FirstOrDefault(c => c.IsEqualWithId(wanted));
+        slot = Candidate(id, data);
         if (slot == null)
         {
             Util.ErrorLog(GetName() + "のキャラクターが存在しません。");

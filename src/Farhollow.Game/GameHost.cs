@@ -57,12 +57,12 @@ public sealed class GameHost : IDisposable
     {
         Directory.CreateDirectory(options.DataDir);
         FileUtils.PlatformDataPath = options.DataDir;
-        // Done on a worker while the window opens, so that no frame pays for it: the saved classes'
-        // reflection (else the first save file read, in the first frame) and the preference file
-        // (else its first reader, the language at the first text).
+        // Done on a worker while the window opens, so that no frame pays for it: what the first read
+        // of a save file costs beyond the file (else the first frame's) and the preference file (else
+        // its first reader's, the language at the first text).
         _ = Task.Run(() =>
         {
-            Storage.SaveTypes.Prepare();
+            SaveReadingWarmUp.Run();
             PrefsEx.HasKey(PrefsKeys.CurrentLang);
         });
         Dispatcher = MainThreadDispatcher.Install();

@@ -172,4 +172,14 @@ public class PayloadCodecTests
         Assert.Throws<SaveTypeNotAllowedException>(() => NrbfReader.Read(new MemoryStream(hashtable), typeof(object)));
         Assert.NotNull(NrbfReader.Read(new MemoryStream(payload), typeof(Model)));
     }
+
+    [Fact]
+    public async Task The_start_up_warm_up_runs_on_a_worker_and_leaves_the_readers_of_other_threads_as_they_were()
+    {
+        // In the game it runs unobserved on a worker: a fault there would go unseen.
+        await Task.Run(SaveReadingWarmUp.Run).WaitAsync(TimeSpan.FromSeconds(30));
+        var holder = new SampleSave { shopNames = new List<string> { "x" } };
+        var read = Assert.IsType<SampleSave>(NrbfReader.Read(new MemoryStream(Ours(holder)), typeof(Model)));
+        Assert.Equal(holder.shopNames, read.shopNames);
+    }
 }

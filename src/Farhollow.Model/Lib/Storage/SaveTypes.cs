@@ -82,11 +82,7 @@ namespace Storage
             }
         }
 
-        /// <summary>
-        /// Lists the saved classes and the standard types now, with the layouts of their fields: the
-        /// reflection behind it takes tens of milliseconds, which a worker pays at start-up rather
-        /// than the frame that reads the first save file.
-        /// </summary>
+        /// <summary>Lists the saved classes and the standard types now, with the layouts of their fields.</summary>
         public static void Prepare() => StandardTypes.TryGetScalar(typeof(int).FullName!, out _);
 
         /// <summary>Whether the class itself is listed.</summary>

@@ -91,7 +91,7 @@ public sealed class TextureCache : ITextureLoader, IDisposable
         return full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 
-    /// <summary>Frees the pictures not drawn since the last sweep.</summary>
+    /// <summary>Frees the pictures not drawn since the last sweep, and those decoded ahead but not drawn.</summary>
     public void UnloadUnused()
     {
         foreach (var key in loaded.Keys.ToList())
@@ -101,6 +101,11 @@ public sealed class TextureCache : ITextureLoader, IDisposable
             loaded.Remove(key);
         }
         usedSinceSweep.Clear();
+        // A decode still running is freed when it ends, without waiting for it here.
+        foreach (var decode in decoding.Values)
+            decode.ContinueWith(done => { if (done.IsCompletedSuccessfully && Raylib.IsImageValid(done.Result)) Raylib.UnloadImage(done.Result); },
+                TaskScheduler.Default);
+        decoding.Clear();
     }
 
     public void Dispose()

@@ -36,7 +36,7 @@ public class LoadSliceTests
     }
 
     [Fact]
-    public void A_turn_taken_once_the_slice_is_spent_goes_on_in_the_next_pump_and_outside_the_load_at_once()
+    public void A_turn_taken_past_its_window_goes_on_in_the_next_pump_and_outside_the_load_at_once()
     {
         var dispatcher = new MainThreadDispatcher();
         var previous = SynchronizationContext.Current;
@@ -46,8 +46,8 @@ public class LoadSliceTests
             Assert.True(LoadSlice.Turn().IsCompleted);
             LoadSlice.Begin();
             var steps = new List<string>();
-            // A master's arrival after the loader spent the frame's slice.
-            dispatcher.Post(_ => Thread.Sleep(LoadSlice.Budget + TimeSpan.FromMilliseconds(2)), null);
+            // A master's arrival after the loaders spent the frame, past the window.
+            dispatcher.Post(_ => Thread.Sleep(LoadSlice.TurnWindow + TimeSpan.FromMilliseconds(2)), null);
             async Task Arrival()
             {
                 await LoadSlice.Next();

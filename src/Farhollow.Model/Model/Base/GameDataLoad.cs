@@ -444,11 +444,18 @@ internal static class LoadSlice
     public static async Task Next() => await Task.Yield();
 
     /// <summary>
-    /// During the staged load, on the frame loop's main thread: waits for the next frame while this
-    /// frame's slice is spent. Anywhere else it goes straight on.
+    /// How much of a frame what follows a master's arrival may start within (<see cref="Turn"/>): a
+    /// little past the loaders' slice, so that a chain of masters (a monster, its skills) goes on
+    /// in the frame where a loader spent its slice waiting for the first of them.
+    /// </summary>
+    public static readonly TimeSpan TurnWindow = TimeSpan.FromMilliseconds(12);
+
+    /// <summary>
+    /// During the staged load, on the frame loop's main thread: waits for the next frame once this
+    /// frame's pump has run past <see cref="TurnWindow"/>. Anywhere else it goes straight on.
     /// </summary>
     public static async ValueTask Turn()
     {
-        while (Active && CanYield && Spent) await Next();
+        while (Active && CanYield && System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart) > TurnWindow) await Next();
     }
 }

@@ -101,7 +101,12 @@ public sealed class TextureCache : ITextureLoader, IDisposable
             loaded.Remove(key);
         }
         usedSinceSweep.Clear();
-        // A decode still running is freed when it ends, without waiting for it here.
+        DropDecodes();
+    }
+
+    /// <summary>Forgets the pictures decoded ahead and not drawn; one still decoding is freed when it ends, without waiting here.</summary>
+    private void DropDecodes()
+    {
         foreach (var decode in decoding.Values)
             decode.ContinueWith(done => { if (done.IsCompletedSuccessfully && Raylib.IsImageValid(done.Result)) Raylib.UnloadImage(done.Result); },
                 TaskScheduler.Default);
@@ -110,11 +115,7 @@ public sealed class TextureCache : ITextureLoader, IDisposable
 
     public void Dispose()
     {
-        foreach (var decode in decoding.Values)
-        {
-            if (Decoded(decode) is { } image) Raylib.UnloadImage(image);
-        }
-        decoding.Clear();
+        DropDecodes();
         foreach (var t in loaded.Values) if (t is { } texture) Raylib.UnloadTexture(texture);
         loaded.Clear();
     }

@@ -127,7 +127,7 @@ public sealed class FolderAssetStore : IAssetStore
         LoadSlice.WaitWithin(pending);
         var result = await pending;
         // What follows a master's arrival (the object's own setup, the masters it brings in turn) runs on
-        // in this continuation: once the frame's slice is spent it waits for the next frame's.
+        // in this continuation: late in a frame of the staged load it waits for the next one.
         await LoadSlice.Turn();
         lock (gate)
         {

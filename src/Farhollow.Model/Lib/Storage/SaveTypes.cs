@@ -83,7 +83,7 @@ namespace Storage
         }
 
         /// <summary>Lists the saved classes and the standard types now, with the layouts of their fields.</summary>
-        public static void Prepare() => StandardTypes.TryGetScalar(typeof(int).FullName!, out _);
+        public static void Prepare() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(StandardTypes).TypeHandle);
 
         /// <summary>Whether the class itself is listed.</summary>
         public static bool IsRegistered(Type type) =>

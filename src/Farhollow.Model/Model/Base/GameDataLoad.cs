@@ -386,7 +386,9 @@ internal static class LoadSlice
     private static long SliceStart =>
         SynchronizationContext.Current is MainThreadDispatcher { Pumping: true } dispatcher ? dispatcher.PumpStartedAt : started;
 
-    public static bool Spent => System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart) > Budget;
+    public static bool Spent => Past(Budget);
+
+    private static bool Past(TimeSpan window) => System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart) > window;
 
     /// <summary>The staged load is running: between the start of the load and its end.</summary>
     public static bool Active { get; private set; }
@@ -456,6 +458,6 @@ internal static class LoadSlice
     /// </summary>
     public static async ValueTask Turn()
     {
-        while (Active && CanYield && System.Diagnostics.Stopwatch.GetElapsedTime(SliceStart) > TurnWindow) await Next();
+        while (Active && CanYield && Past(TurnWindow)) await Next();
     }
 }

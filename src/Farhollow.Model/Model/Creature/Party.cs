@@ -75,8 +75,7 @@ public partial class Party : Model
     private Creature? Candidate(string id, GameData data)
     {
         if (_character != null && _character.IsEqualWithId(id)) return _character;
-        var monster = data.OwnedMonster(id);
-        return monster is { inParty: true } && (monster.belongsToParty == null || monster.belongsToParty == this) ? monster : null;
+        return data.OwnedMonster(id) is { } monster && MayChoose(monster) ? monster : null;
     }
 
     private void LoadCreature(ref string? id, GameData data, ref Creature? slot)

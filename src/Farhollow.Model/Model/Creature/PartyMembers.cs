@@ -84,7 +84,7 @@ public partial class Party
         var data = DataCenter.data;
         if (data != null)
             list.AddRange(data.GetCards<Monster>()
-                .Where(m => m.inParty && (m.belongsToParty == null || m.belongsToParty == this))
+                .Where(MayChoose)
                 .OrderByDescending(m => m.Level)
                 .ThenByDescending(m => (int)m.GetRare())
                 .ThenByDescending(m => m.HP)
@@ -92,6 +92,9 @@ public partial class Party
         if (_character != null) list.Insert(0, _character);
         return list;
     }
+
+    /// <summary>A monster the party may take: one of the party pool that no other party holds.</summary>
+    private bool MayChoose(Monster monster) => monster.inParty && (monster.belongsToParty == null || monster.belongsToParty == this);
 
     /// <summary>The candidates that stand in no slot of this party.</summary>
     public List<Creature> NotPartyCreatures()

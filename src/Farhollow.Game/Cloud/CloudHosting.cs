@@ -58,6 +58,9 @@ public sealed class CloudHosting : IFrameParticipant
         });
     }
 
+    /// <summary>The in-process service's start, once begun (tests).</summary>
+    internal Task<CloudHost?>? Hosting => hosting;
+
     public void Draw() { }
 
     public void Stop()
@@ -67,8 +70,12 @@ public sealed class CloudHosting : IFrameParticipant
         if (hosting == null) return;
         try
         {
-            if (hosting.Wait(TimeSpan.FromSeconds(5)) && hosting.Result is { } host)
-                host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            // The stop runs on a worker: started here, its awaits would come back to the main
+            // thread's queue, which nothing pumps while this waits, and the quit would hang for
+            // the whole wait with the service still running.
+            if (hosting.Wait(TimeSpan.FromSeconds(5)) && hosting.Result is { } host
+                && !Task.Run(() => host.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(5)))
+                Util.WarningLog("The cloud service did not stop within 5 seconds");
         }
         catch (AggregateException e)
         {

@@ -35,6 +35,9 @@ public sealed class UIHarness : IDisposable
         if (MainThreadDispatcher.Instance == null) ownDispatcher = MainThreadDispatcher.Install();
         previousSounds = UISounds.Hook;
         UISounds.Hook = Sounds;
+        // A mute an earlier test started ends a few frames on, on its own queue, which may never
+        // run again: this harness's sounds start unmuted.
+        PlayerStatus.PlayOtherSENow = false;
         if (mainCanvas) Canvas = DialogLayout.BuildMainCanvas(Root);
     }
 

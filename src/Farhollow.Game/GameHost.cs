@@ -57,6 +57,9 @@ public sealed class GameHost : IDisposable
     {
         Directory.CreateDirectory(options.DataDir);
         FileUtils.PlatformDataPath = options.DataDir;
+        // The saved game's state file is read on a worker while the window opens; the load starts
+        // with it in the second frame (SceneWatcher.LoadAfterFirstFrame), or once it is read.
+        if (participants.Any(p => p is SceneWatcher)) DataCenter.ReadAhead();
         // Done on a worker while the window opens, so that no frame pays for it: what the first read
         // of a save file costs beyond the file (else the first frame's) and the preference file (else
         // its first reader's, the language at the first text).

@@ -51,7 +51,7 @@ public static class Program
         if (!uiOptions.Demo)
         {
             SceneWatcher.SetTargetFrameRate = Raylib_cs.Raylib.SetTargetFPS;
-            var watcher = new SceneWatcher();
+            var watcher = new SceneWatcher { LoadAfterFirstFrame = true };
             // Xvfb has no window manager: a script moves the game to the background and back with --focus.
             if (uiOptions.Script.Any(s => s is Platform.ScriptedInput.Focus))
             {

@@ -256,15 +256,17 @@ public class BackupRulesTests
         return stream.ToArray();
     }
 
-    [Fact]
-    public void A_swap_cut_off_by_a_quit_is_undone_at_the_next_start()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swap_cut_off_by_a_quit_is_undone_at_the_next_start(bool readAhead)
     {
         using var game = new GameScope();
         game.SignIn();
         var a = GameA(game);
         var code = Upload(game, a.Archive);
         game.UseFolder(game.NewFolder());
-        game.NewGame();
+        var userId = game.NewGame().userId;
         var before = game.SaveFiles();
         BackupRestore.CutSwapForTests = true;
         Assert.False(Restore(game, code));
@@ -272,9 +274,16 @@ public class BackupRulesTests
 
         BackupRestore.CutSwapForTests = false;
         DataCenter.ResetForTests();
+        // The game's start reads the state file on a worker: the swap is undone before that read.
+        if (readAhead)
+        {
+            DataCenter.ReadAhead();
+            game.Until(() => !DataCenter.ReadingAhead, "the read ahead");
+        }
         DataCenter.Load();
         game.Run(DataCenter.LoadTask!);
         Assert.Equal(before, game.SaveFiles());
+        Assert.Equal(userId, DataCenter.data!.userId);
         Assert.False(File.Exists(Path.Combine(game.Folder, BackupRestore.JournalFile)));
         Assert.False(Directory.Exists(Path.Combine(game.Folder, BackupRestore.AsideFolder)));
     }

@@ -367,10 +367,16 @@ public sealed class UIRoot
             foreach (var child in n.Children) Walk(child, layer, childClip);
         }
         Walk(Node, DefaultLayer, null);
-        // A stable sort keeps tree order inside each layer.
+        // Layer by layer, lowest rank first, each in tree order: a stable sort over the few ranks
+        // there are (a general sort of the items cost the first frame 10 ms of compiling).
+        var ranks = new List<int>();
+        foreach (var item in items)
+            if (!ranks.Contains(item.rank)) ranks.Add(item.rank);
+        ranks.Sort();
         var sorted = new List<DrawItem>(items.Count);
-        foreach (var group in items.Select((item, index) => (item, index)).OrderBy(p => p.item.rank).ThenBy(p => p.index))
-            sorted.Add(group.item);
+        foreach (var rank in ranks)
+            foreach (var item in items)
+                if (item.rank == rank) sorted.Add(item);
         drawList = sorted;
         updateList = nodes;
         drawListVersion = UINode.TreeVersion;

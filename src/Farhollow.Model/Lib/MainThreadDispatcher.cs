@@ -29,6 +29,9 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     /// <summary>When the last (outermost) pump began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): the start of the frame's main-thread work.</summary>
     public long PumpStartedAt { get; private set; }
 
+    /// <summary>How many outermost pumps have begun: one a frame in the game.</summary>
+    public long Pumps { get; private set; }
+
     /// <summary>A pump is running its callbacks (on the main thread).</summary>
     public bool Pumping { get; private set; }
 
@@ -76,7 +79,11 @@ public sealed class MainThreadDispatcher : SynchronizationContext
     {
         // A pump inside a pump (Send on the main thread) is part of the frame's work that began with the outer one.
         var outer = Pumping;
-        if (!outer) PumpStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!outer)
+        {
+            PumpStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            Pumps++;
+        }
         var count = queue.Count;
         var ran = 0;
         var previous = SynchronizationContext.Current;

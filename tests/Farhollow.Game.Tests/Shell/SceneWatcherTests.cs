@@ -180,6 +180,17 @@ public sealed class SceneWatcherTests : IDisposable
     }
 
     [Fact]
+    public void The_game_s_watcher_leaves_the_first_frame_to_the_first_draw()
+    {
+        var watcher = scope.Watcher();
+        watcher.LoadAfterFirstFrame = true;
+        watcher.Update(0.03f);
+        Assert.False(DataCenter.startLoading);
+        scope.LoadThrough(watcher);
+        Assert.True(DataCenter.loaded);
+    }
+
+    [Fact]
     public void A_second_watcher_stays_inert()
     {
         var first = scope.Watcher();

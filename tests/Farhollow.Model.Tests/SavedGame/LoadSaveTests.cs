@@ -22,8 +22,10 @@ public class LoadSaveTests : IDisposable
         Assert.True(Settings.GameStateView.IsLoaded);
     }
 
-    [Fact]
-    public void A_new_game_is_saved_and_the_next_start_loads_it_back_with_its_links()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_game_is_saved_and_the_next_start_loads_it_back_with_its_links(bool readAhead)
     {
         var data = game.NewGame();
         Assert.False(data.IsNewGame());
@@ -37,7 +39,7 @@ public class LoadSaveTests : IDisposable
         data.SaveProc();
         var userId = data.userId;
 
-        var again = game.Restart();
+        var again = game.Restart(readAhead);
         Assert.Equal(userId, again.userId);
         Assert.Equal(2123, again.gold);
         var loadedParty = Assert.Single(again.parties);
@@ -90,8 +92,10 @@ public class LoadSaveTests : IDisposable
         Assert.Empty(game.FilesIn("GameData"));
     }
 
-    [Fact]
-    public void A_damaged_main_file_falls_back_to_its_backup()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_main_file_falls_back_to_its_backup(bool readAhead)
     {
         var data = game.NewGame();
         data.AddGold(77);
@@ -101,9 +105,18 @@ public class LoadSaveTests : IDisposable
         bytes[^5] ^= 0x5a;
         File.WriteAllBytes(main, bytes);
 
-        var again = game.Restart();
+        DataCenter.ResetForTests();
+        Model.PooLResourceMasters.Clear();
+        if (readAhead)
+        {
+            game.ReadAhead();
+            // What a worker's read would log is written by the load that takes it, on the main thread.
+            Assert.DoesNotContain("LOAD FAILED", game.LogText());
+        }
+        var again = game.Load();
         Assert.Equal(2077, again.gold);
         Assert.False(again.IsNewGame());
+        Assert.Contains("LOAD FAILED : " + main + " : ", game.LogText());
     }
 
     [Fact]
@@ -122,10 +135,11 @@ public class LoadSaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage", "DECRYPT FAILED (written with another save password, or damaged)")]
-    [InlineData("newer", "DEGRADE VERSION (written by a newer version of the game")]
-    [InlineData("password", "DECRYPT FAILED (written with another save password, or damaged)")]
-    public void An_unreadable_state_is_moved_aside_with_its_objects_the_player_is_told_and_a_new_game_starts_clean(string damage, string reason)
+    [InlineData("garbage", "DECRYPT FAILED (written with another save password, or damaged)", false)]
+    [InlineData("garbage", "DECRYPT FAILED (written with another save password, or damaged)", true)]
+    [InlineData("newer", "DEGRADE VERSION (written by a newer version of the game", false)]
+    [InlineData("password", "DECRYPT FAILED (written with another save password, or damaged)", true)]
+    public void An_unreadable_state_is_moved_aside_with_its_objects_the_player_is_told_and_a_new_game_starts_clean(string damage, string reason, bool readAhead)
     {
         game.NewGame();
         var main = game.PathOf("GameData", "GameData");
@@ -146,7 +160,7 @@ public class LoadSaveTests : IDisposable
         GameData again;
         try
         {
-            again = game.Restart();
+            again = game.Restart(readAhead);
         }
         finally
         {

@@ -1,4 +1,4 @@
-/// <summary>The staged load's share of a frame is counted from the start of the frame's pump.</summary>
+/// <summary>The staged load's share of a frame is counted from the start of the frame's pump (in its first frame, from its start).</summary>
 public class LoadSliceTests
 {
     /// <summary>Runs the body with a dispatcher as the main thread's context, as the frame loop has it, and ends the load after.</summary>
@@ -39,6 +39,28 @@ public class LoadSliceTests
         Assert.NotNull(seen);
         Assert.True(seen.Value.Spent);
         Assert.True(seen.Value.WaitLeft <= TimeSpan.Zero);
+    });
+
+    [Fact]
+    public void The_pump_of_the_frame_the_load_began_in_counts_the_load_s_first_steps() => OnMainThread(dispatcher =>
+    {
+        dispatcher.Pump();
+        LoadSlice.Begin();
+        // The load's first steps, in the frame's update before its pump.
+        Thread.Sleep(LoadSlice.Budget + TimeSpan.FromMilliseconds(2));
+        var spent = new List<bool>();
+        async Task Loader()
+        {
+            await LoadSlice.Next();
+            spent.Add(LoadSlice.Spent);
+            await LoadSlice.Next();
+            spent.Add(LoadSlice.Spent);
+        }
+        var loader = Loader();
+        dispatcher.Pump();
+        dispatcher.Pump();
+        Assert.True(loader.IsCompleted);
+        Assert.Equal(new[] { true, false }, spent);
     });
 
     [Fact]

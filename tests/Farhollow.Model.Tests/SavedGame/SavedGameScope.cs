@@ -41,12 +41,27 @@ public class SavedGameScope : ProcessStateScope
         return DataCenter.data!;
     }
 
-    /// <summary>The next start of the game on the same folder.</summary>
-    public GameData Restart()
+    /// <summary>The next start of the game on the same folder; the game's own reads its state file ahead on a worker.</summary>
+    public GameData Restart(bool readAhead = false)
     {
         DataCenter.ResetForTests();
         Model.PooLResourceMasters.Clear();
+        if (readAhead) ReadAhead();
         return Load();
+    }
+
+    /// <summary>The state file read ahead on a worker, as the game starts; the load does not start until it is read.</summary>
+    public void ReadAhead()
+    {
+        DataCenter.ReadAhead();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DataCenter.ReadingAhead)
+        {
+            DataCenter.Load();
+            Assert.False(DataCenter.startLoading, "the load started before the read ahead was done");
+            Assert.True(DateTime.UtcNow < until, "the read ahead did not finish");
+            Thread.Sleep(1);
+        }
     }
 
     public T Run<T>(Task<T> task)

@@ -33,6 +33,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
     // What a scene reads ahead while the screen darkens towards it, besides its layout's texts.
     private static readonly Dictionary<string, Action> Preparers = new()
     {
+        [SplashScreen.SceneName] = SplashScreen.Prepare,
         [TitleScene.SceneName] = TitleScene.Prepare,
     };
 
@@ -81,7 +82,10 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
         previous = Shell.Scenes;
         Shell.Scenes = this;
         root.Context.Scenes = this;
-        if (FirstScene != null) Show(FirstScene);
+        if (FirstScene == null) return;
+        // Built now, drawn at the end of the first frame: what its preparer starts is ready by then.
+        Prepare(FirstScene);
+        Show(FirstScene);
     }
 
     public void ChangeScene(string sceneName, float fadeSeconds) => Change(sceneName, fadeSeconds, false);

@@ -32,6 +32,7 @@ public sealed class SceneWatcher : IFrameParticipant
     private float saveTimingInterval;
     private float unloadUnusedAssetsTimingInterval;
     private bool isRunLoadProc;
+    private bool firstUpdateSeen;
     private bool? wasActive;
 
     /// <summary>The living watcher; none before the first one started.</summary>
@@ -45,6 +46,13 @@ public sealed class SceneWatcher : IFrameParticipant
 
     /// <summary>Whether the window has focus and is not minimised; read once a frame.</summary>
     public Func<bool> IsWindowActive = () => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    /// <summary>
+    /// The load starts at the second update instead of the first (the game's window): the first
+    /// frame compiles the whole draw path (40-60 ms), and the load's start (20-30 ms) beside it
+    /// made one frame of both, with nothing on screen until it ended.
+    /// </summary>
+    public bool LoadAfterFirstFrame;
 
     /// <summary>The millisecond of the local clock that seeds the random source.</summary>
     public Func<int> LocalMillisecond = () => DateTime.Now.Millisecond;
@@ -108,6 +116,11 @@ public sealed class SceneWatcher : IFrameParticipant
 
         if (!DataCenter.startLoading)
         {
+            if (LoadAfterFirstFrame && !firstUpdateSeen)
+            {
+                firstUpdateSeen = true;
+                return;
+            }
             DataCenter.Load();
             return;
         }

@@ -30,6 +30,9 @@ public sealed class SplashScreen : Scene
         return canvas;
     }
 
+    /// <summary>Decodes the picture on a worker before the scene is first drawn.</summary>
+    public static void Prepare() => UIRoot.Current?.PrefetchPicture?.Invoke(TitlePicture);
+
     protected override void OnEnter()
     {
         SceneWatcher.SetTargetFrameRate(GameSettings.NormalFPSTimer);

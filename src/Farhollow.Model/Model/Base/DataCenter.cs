@@ -29,10 +29,13 @@ public static partial class DataCenter
     private static int retryToken;
     private static bool retryPending;
 
-    /// <summary>Start-up load; runs once until <see cref="ReStart"/>.</summary>
+    /// <summary>
+    /// Start-up load; runs once until <see cref="ReStart"/>. While a <see cref="ReadAhead"/> is
+    /// still reading, it does nothing: the frame goes on and the next call takes the read.
+    /// </summary>
     public static void Load()
     {
-        if (startLoading) return;
+        if (startLoading || ReadingAhead) return;
         startLoading = true;
         LoadSlice.Begin();
         WireServices();
@@ -45,24 +48,21 @@ public static partial class DataCenter
             // The clock can be asked again on resume; the saved game must still load.
             Util.ErrorLog("The network-time request could not start\n" + e.Message);
         }
-        FileUtils.Load();
-        // A backup restore cut off by a quit is undone before anything is read.
-        BackupRestore.RecoverAtStart();
-        var store = new StorageManager();
-        var prototype = (GameData)new GameData().SetFileName(GameDataId);
-        GameData? state = null;
-        try
+        var read = TakeReadAhead();
+        if (read == null)
         {
-            state = store.Load(prototype) as GameData;
+            FileUtils.Load();
+            read = ReadStateFile(null);
         }
-        catch (Exception e)
+        if (read.Failure is { } failure)
         {
-            Util.ErrorLog("GameDataの読み込みに失敗しました。" + e.Message.ReplaceLineEndings(" "));
-            Util.DebugLog(e.ToString());
+            Util.ErrorLog("GameDataの読み込みに失敗しました。" + failure.Message.ReplaceLineEndings(" "));
+            Util.DebugLog(failure.ToString());
         }
+        var state = read.State;
         if (state == null)
         {
-            KeepUnreadableState(prototype);
+            KeepUnreadableState(read.Prototype);
             state = new GameData();
         }
         state.SetFileName(GameDataId);
@@ -70,6 +70,73 @@ public static partial class DataCenter
         LoadTask = MainThreadDispatcher.StartOnMain(state.AfterCoreDataLoad);
         var load = LoadTask;
         _ = MainThreadDispatcher.StartOnMain(() => BackupRestore.AfterLoad(load));
+    }
+
+    /// <summary>What the start's read of the state file gave: the state (none when unreadable) or what it threw.</summary>
+    private sealed class StateFileRead(GameData prototype)
+    {
+        public GameData Prototype { get; } = prototype;
+        public GameData? State;
+        public Exception? Failure;
+        // The read's log lines, kept on a worker for the main thread to write (none: written as they come).
+        public List<(bool Error, string Line)>? Log;
+    }
+
+    private static Task<StateFileRead>? readAhead;
+
+    /// <summary>
+    /// Starts the load's file work on a worker, so that no frame waits for it: a restore cut off
+    /// by a quit is undone, then the state file (or its backup copy) is read and decoded.
+    /// <see cref="Load"/> takes the result, and writes the read's log lines then, in their place.
+    /// For the game's start, once the data folder is set and before the first frame.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (startLoading || readAhead != null) return;
+        FileUtils.Load();
+        readAhead = Task.Run(() => ReadStateFile(new List<(bool Error, string Line)>()));
+    }
+
+    /// <summary>A <see cref="ReadAhead"/> is still reading.</summary>
+    public static bool ReadingAhead => readAhead is { IsCompleted: false };
+
+    private static StateFileRead? TakeReadAhead()
+    {
+        var ahead = readAhead;
+        readAhead = null;
+        if (ahead == null) return null;
+        // ReadStateFile catches what the read throws; a fault here is the worker's own, and the
+        // load reads on the main thread instead.
+        if (!ahead.IsCompletedSuccessfully)
+        {
+            Util.ErrorLog("The saved game could not be read ahead; it is read now: " + ahead.Exception?.InnerException?.Message);
+            return null;
+        }
+        var read = ahead.Result;
+        if (read.Log != null) StorageManager.WriteReadLog(read.Log);
+        return read;
+    }
+
+    /// <summary>
+    /// The start's steps on the files of the data folder: a restore cut off by a quit undone
+    /// before anything is read, then the state file read. With a log, the read's lines are kept
+    /// there (a worker's read) instead of being written.
+    /// </summary>
+    private static StateFileRead ReadStateFile(List<(bool Error, string Line)>? log)
+    {
+        BackupRestore.RecoverAtStart();
+        var store = new StorageManager();
+        var read = new StateFileRead((GameData)new GameData().SetFileName(GameDataId)) { Log = log };
+        try
+        {
+            if (log == null) read.State = store.Load(read.Prototype) as GameData;
+            else if (StorageManager.PathOf(read.Prototype) is { } path) read.State = store.LoadPath(read.Prototype, path, log) as GameData;
+        }
+        catch (Exception e)
+        {
+            read.Failure = e;
+        }
+        return read;
     }
 
     /// <summary>The folders of one saved game in the data folder: the state's and those of the objects that belong to it.</summary>
@@ -264,8 +331,11 @@ public static partial class DataCenter
     /// <summary>Back to the state before the first load (tests and tools).</summary>
     public static void ResetForTests()
     {
-        // A pass still writing belongs to the data folder it started in.
+        // A pass still writing belongs to the data folder it started in, and so does a read ahead.
         data?.FinishSavePass();
+        try { readAhead?.Wait(); }
+        catch (AggregateException) { }
+        readAhead = null;
         data = null;
         startLoading = false;
         loaded = false;

@@ -373,7 +373,8 @@ public partial class GameData
 /// in the next frame, so the window keeps drawing and a big save takes as many frames as it needs.
 /// A slice is counted from the start of the frame's pump of the main-thread queue, so whatever ran
 /// in the pump before the loaders (masters arriving, other continuations) is part of it; the
-/// loaders of one stage share it. The budget leaves the rest of a 33 ms frame to the title's own
+/// loaders of one stage share it; in the frame the load begins in, it counts from the load's start.
+/// The budget leaves the rest of a 33 ms frame to the title's own
 /// update and draw and to a young collection that may stop every thread in the middle of it.
 /// </summary>
 internal static class LoadSlice
@@ -381,10 +382,18 @@ internal static class LoadSlice
     public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(8);
 
     private static long started = System.Diagnostics.Stopwatch.GetTimestamp();
+    // The dispatcher's count of pumps when the load began: the next pump is the same frame's.
+    private static long pumpsAtBegin = -1;
 
-    /// <summary>Where this frame's slice began: the pump's start inside a pump, else the load's start.</summary>
+    /// <summary>
+    /// Where this frame's slice began: the pump's start inside a pump, else the load's start. In
+    /// the frame the load began in, its pump's slice counts from the load's start: the load's
+    /// first steps ran before the pump, in the same frame.
+    /// </summary>
     private static long SliceStart =>
-        SynchronizationContext.Current is MainThreadDispatcher { Pumping: true } dispatcher ? dispatcher.PumpStartedAt : started;
+        SynchronizationContext.Current is MainThreadDispatcher { Pumping: true } dispatcher
+            ? dispatcher.Pumps == pumpsAtBegin + 1 ? started : dispatcher.PumpStartedAt
+            : started;
 
     public static bool Spent => Past(Budget);
 
@@ -435,11 +444,13 @@ internal static class LoadSlice
     /// <summary>Only the frame loop's dispatcher brings the reading back to the main thread.</summary>
     public static bool CanYield => SynchronizationContext.Current is MainThreadDispatcher;
 
-    /// <summary>The load starts: its first slice runs from now (outside the frame's pump).</summary>
+    /// <summary>The load starts: its first slice runs from now, to the end of this frame's pump.</summary>
     public static void Begin()
     {
         Active = true;
         started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var main = SynchronizationContext.Current as MainThreadDispatcher ?? MainThreadDispatcher.Instance;
+        pumpsAtBegin = main is { Pumping: false } ? main.Pumps : -1;
     }
 
     /// <summary>Goes on in the next frame's pump.</summary>

@@ -80,6 +80,10 @@ public sealed class AdventureMap : UIComponent
         ChatDialog.DestroyChat(map);
         PlayerStatus.PlayBGM(map, false);
         CaveRender();
+        // What the map opens with (the guide's talks, the day's prayer) is built a frame later:
+        // in the frame of the map's arrival and its markers it made one frame of 40-50 ms.
+        if (UIRoot.Current?.Scheduler is { } frames) await frames.NextFrameAsync().OnMainThread();
+        if (version != loadVersion || node.destroyed) return;
         AfterLoadMap();
     }
 

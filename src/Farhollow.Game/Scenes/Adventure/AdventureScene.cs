@@ -13,17 +13,21 @@ namespace Farhollow.Game.Scenes.Adventure;
 public sealed class AdventureScene : Scene
 {
     public const string SceneName = "AdventureScene";
+    public const string BackgroundPicture = "Pictures/Maps/Background.png";
 
     public AdventureMap map = null!;
     public Text titleText = null!;
     public HeaderPanel header = null!;
     public FooterPanel footer = null!;
 
+    /// <summary>Decodes the full-window background on a worker while the screen darkens (30 ms on the main thread).</summary>
+    public static void Prepare() => UIRoot.Current?.PrefetchPicture?.Invoke(BackgroundPicture);
+
     public static UINode Build()
     {
         var scene = new AdventureScene();
         var canvas = SceneLayout.Canvas(scene, out var panel);
-        SceneLayout.Picture(panel, "Background", "Pictures/Maps/Background.png");
+        SceneLayout.Picture(panel, "Background", BackgroundPicture);
         scene.map = AdventureMap.Build(panel);
         scene.map.buttons = MapButtons.Build(panel, scene.map);
         // The shown map's name on a small plate under the header.

@@ -35,6 +35,7 @@ public sealed class SceneManager : IFrameParticipant, ISceneService
     {
         [SplashScreen.SceneName] = SplashScreen.Prepare,
         [TitleScene.SceneName] = TitleScene.Prepare,
+        [AdventureScene.SceneName] = AdventureScene.Prepare,
     };
 
     private UIRoot root = null!;

@@ -148,9 +148,24 @@ public sealed class GameHost : IDisposable
         return frame;
     }
 
+    // When the first frame began: the second frame's time is counted from it (FrameDelta).
+    private long firstFrameStart;
+
+    /// <summary>
+    /// The time the frame moves the game on by: raylib's frame time, but for the second frame,
+    /// which raylib counts from the window's opening, the start-up included (a third of a second:
+    /// the splash's fade-in was over in a frame); it is counted from the first frame's start.
+    /// </summary>
+    private float FrameDelta()
+    {
+        if (FrameCount == 0) firstFrameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (FrameCount == 1) return (float)System.Diagnostics.Stopwatch.GetElapsedTime(firstFrameStart).TotalSeconds;
+        return Raylib.GetFrameTime();
+    }
+
     private void RunFrame(string? screenshot)
     {
-        var delta = Raylib.GetFrameTime();
+        var delta = FrameDelta();
         Frame ??= BuildFrame();
         FrameBegun?.Invoke(FrameCount);
         var input = ui?.ReadInput(FrameCount) ?? InputSnapshot.Idle(FrameCount, System.Numerics.Vector2.Zero);

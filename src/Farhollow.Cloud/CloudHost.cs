@@ -68,6 +68,10 @@ public sealed class CloudHost : IAsyncDisposable
         var service = new CloudService(store, options.Service, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>() });
+        // The process's signals are its owner's (the game quits on them, the service's program
+        // stops): the framework's console lifetime would take Ctrl+C and SIGTERM for itself and
+        // stop the service alone, leaving the game running.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.Service.MaxFileBytes + 4096);
         builder.Logging.ClearProviders();
@@ -93,6 +97,14 @@ public sealed class CloudHost : IAsyncDisposable
             await Service.Store.DisposeAsync().ConfigureAwait(false);
         }
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program running the service.</summary>
+internal sealed class OwnerLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 internal static class StopExtensions

@@ -22,7 +22,8 @@ public sealed class GameHost : IDisposable
     private readonly List<IFrameParticipant> participants = new();
     private bool windowOpen;
     private bool audioOpen;
-    private bool quitRequested;
+    private volatile bool quitRequested;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
 
     public GameHost(GameOptions options, ScriptTimeline? script = null)
     {
@@ -90,6 +91,7 @@ public sealed class GameHost : IDisposable
         audioOpen = Raylib.IsAudioDeviceReady();
         NativeLog.ReportSound(audioOpen, nullDevice);
 
+        QuitOnSignals();
         foreach (var participant in participants) participant.Start(this);
 
         Script.Waited += (node, frame, held) => Console.Out.WriteLine("script: " + node + " on screen at frame " + frame + " after " + held + " frames of waiting");
@@ -107,6 +109,23 @@ public sealed class GameHost : IDisposable
             if (last && Script.Fresh) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A termination signal (Ctrl+C in a terminal, the session's end, kill) quits as closing the
+    /// window does: after the frame, with the quit's save. A second one ends the process at once.
+    /// </summary>
+    private void QuitOnSignals()
+    {
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+            {
+                if (quitRequested) return;
+                context.Cancel = true;
+                quitRequested = true;
+            }));
+        }
     }
 
     private bool SceneFading() => participants.OfType<Scenes.Common.SceneManager>().Any(m => m.IsFading);
@@ -224,6 +243,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         foreach (var participant in participants) participant.Stop();
+        foreach (var registration in signals) registration.Dispose();
+        signals.Clear();
         if (audioOpen) Raylib.CloseAudioDevice();
         if (windowOpen) Raylib.CloseWindow();
         audioOpen = windowOpen = false;

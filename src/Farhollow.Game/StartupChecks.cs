@@ -121,7 +121,12 @@ public static class StartupChecks
             Process server;
             try
             {
-                var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                // In a session of its own (setsid runs it in place, same process): Ctrl+C in the
+                // game's terminal goes to the whole foreground group, and the server must not end
+                // under the game, which quits on it with its save.
+                var setsid = FindOnPath("setsid");
+                var start = new ProcessStartInfo(setsid ?? xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                if (setsid != null) start.ArgumentList.Add(xvfb);
                 foreach (var arg in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
                 server = Process.Start(start)!;
                 server.OutputDataReceived += (_, _) => { };

@@ -57,6 +57,9 @@ public sealed class GameProcess : IDisposable
             stderr = process.StandardError.ReadToEndAsync();
         }
 
+        /// <summary>The game's process id (started without xvfb-run, the game itself).</summary>
+        public int Id => process.Id;
+
         public Result Wait(TimeSpan timeout)
         {
             using (process)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Farhollow.Game.Platform;
 using Farhollow.Game.Scenes.Common;
 using Farhollow.Game.UI;
@@ -23,7 +24,7 @@ public sealed class GameHost : IDisposable
     private bool windowOpen;
     private bool audioOpen;
     private volatile bool quitRequested;
-    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    private readonly List<PosixSignalRegistration> signals = new();
 
     public GameHost(GameOptions options, ScriptTimeline? script = null)
     {
@@ -117,9 +118,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void QuitOnSignals()
     {
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
-            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
             {
                 if (quitRequested) return;
                 context.Cancel = true;

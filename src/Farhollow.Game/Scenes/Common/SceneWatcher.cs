@@ -49,7 +49,7 @@ public sealed class SceneWatcher : IFrameParticipant
 
     /// <summary>
     /// The load starts at the second update instead of the first (the game's window): the first
-    /// frame compiles the whole draw path (40-60 ms), and the load's start (20-30 ms) beside it
+    /// frame compiles the whole draw path (40-80 ms), and the load's start (20-30 ms) beside it
     /// made one frame of both, with nothing on screen until it ended.
     /// </summary>
     public bool LoadAfterFirstFrame;

@@ -209,8 +209,9 @@ public static class FrameBench
                 var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
                 var paused = GC.GetTotalPauseDuration();
                 var start = Stopwatch.GetTimestamp();
-                var ran = world.Dispatcher.Pump();
+                // The game's frame order: the watcher's update (which starts the load), then the queue.
                 if (!DataCenter.startLoading) DataCenter.Load();
+                var ran = world.Dispatcher.Pump();
                 var work = Ms(Stopwatch.GetTimestamp() - start);
                 if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null && work > 25)
                     Console.WriteLine($"  frame {frames}: {work:0.0} ms, {ran} callbacks, collections {GC.CollectionCount(0) - gcs.Item1}/{GC.CollectionCount(1) - gcs.Item2}/{GC.CollectionCount(2) - gcs.Item3} paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, progress {DataCenter.loadProgess:0.00}, {DataCenter.loadingText}");

@@ -31,8 +31,9 @@ public class LoadBenchmarks : WorldBenchmarks
         while (!DataCenter.loaded)
         {
             var start = DateTime.UtcNow;
-            world!.Dispatcher.Pump();
+            // The game's frame order: the watcher's update (which starts the load), then the queue.
             if (!DataCenter.startLoading) DataCenter.Load();
+            world!.Dispatcher.Pump();
             frames++;
             var left = FrameMs - (DateTime.UtcNow - start).TotalMilliseconds;
             if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(left));

@@ -52,8 +52,9 @@ public static partial class DataCenter
         if (read == null)
         {
             FileUtils.Load();
-            read = ReadStateFile(null);
+            read = ReadStateFile();
         }
+        StorageManager.WriteReadLog(read.Log);
         if (read.Failure is { } failure)
         {
             Util.ErrorLog("GameDataの読み込みに失敗しました。" + failure.Message.ReplaceLineEndings(" "));
@@ -78,8 +79,8 @@ public static partial class DataCenter
         public GameData Prototype { get; } = prototype;
         public GameData? State;
         public Exception? Failure;
-        // The read's log lines, kept on a worker for the main thread to write (none: written as they come).
-        public List<(bool Error, string Line)>? Log;
+        // The read's log lines, kept for the main thread to write (the read may run on a worker).
+        public readonly List<(bool Error, string Line)> Log = new();
     }
 
     private static Task<StateFileRead>? readAhead;
@@ -87,14 +88,14 @@ public static partial class DataCenter
     /// <summary>
     /// Starts the load's file work on a worker, so that no frame waits for it: a restore cut off
     /// by a quit is undone, then the state file (or its backup copy) is read and decoded.
-    /// <see cref="Load"/> takes the result, and writes the read's log lines then, in their place.
+    /// <see cref="Load"/> takes the result and writes the read's log lines then, in their place.
     /// For the game's start, once the data folder is set and before the first frame.
     /// </summary>
     public static void ReadAhead()
     {
         if (startLoading || readAhead != null) return;
         FileUtils.Load();
-        readAhead = Task.Run(() => ReadStateFile(new List<(bool Error, string Line)>()));
+        readAhead = Task.Run(ReadStateFile);
     }
 
     /// <summary>A <see cref="ReadAhead"/> is still reading.</summary>
@@ -112,25 +113,22 @@ public static partial class DataCenter
             Util.ErrorLog("The saved game could not be read ahead; it is read now: " + ahead.Exception?.InnerException?.Message);
             return null;
         }
-        var read = ahead.Result;
-        if (read.Log != null) StorageManager.WriteReadLog(read.Log);
-        return read;
+        return ahead.Result;
     }
 
     /// <summary>
     /// The start's steps on the files of the data folder: a restore cut off by a quit undone
-    /// before anything is read, then the state file read. With a log, the read's lines are kept
-    /// there (a worker's read) instead of being written.
+    /// before anything is read, then the state file (or its backup copy) read, its log lines kept
+    /// for <see cref="Load"/> to write. On any thread.
     /// </summary>
-    private static StateFileRead ReadStateFile(List<(bool Error, string Line)>? log)
+    private static StateFileRead ReadStateFile()
     {
         BackupRestore.RecoverAtStart();
         var store = new StorageManager();
-        var read = new StateFileRead((GameData)new GameData().SetFileName(GameDataId)) { Log = log };
+        var read = new StateFileRead((GameData)new GameData().SetFileName(GameDataId));
         try
         {
-            if (log == null) read.State = store.Load(read.Prototype) as GameData;
-            else if (StorageManager.PathOf(read.Prototype) is { } path) read.State = store.LoadPath(read.Prototype, path, log) as GameData;
+            if (StorageManager.PathOf(read.Prototype) is { } path) read.State = store.LoadPath(read.Prototype, path, read.Log) as GameData;
         }
         catch (Exception e)
         {
